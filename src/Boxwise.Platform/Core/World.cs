@@ -1,0 +1,510 @@
+namespace Boxwise.Platform;
+
+/// <summary>The services a world is given by its host.</summary>
+public sealed class WorldServices
+{
+    public ISettingsStore Settings { get; init; } = new MemorySettingsStore();
+    public IAudioService Audio { get; init; } = new RecordingAudioService();
+    public IAdService Ads { get; init; } = new RecordingAdService();
+    public ILog Log { get; init; } = new MemoryLog();
+    public IApplication App { get; init; } = new RecordingApplication();
+    public AssetStore Assets { get; init; } = new AssetStore();
+    public GameRandom Random { get; init; } = new GameRandom();
+}
+
+/// <summary>
+/// The engine: scenes, objects, components and the frame. One frame runs, in order:
+/// 1 read input (and UI events) · 2 finish a pending scene load · 3 start new components ·
+/// 4 update · 5 tweens · 6 coroutines waiting for a frame or seconds · 7 late update · 8 draw ·
+/// 9 end-of-frame waits · 10 destroys.
+/// </summary>
+public sealed class World : IDisposable
+{
+    [ThreadStatic] private static World? s_current;
+
+    private readonly List<Scene> _loaded = new();
+    private readonly List<Component> _components = new();
+    private readonly List<Component> _updateBuffer = new();
+    private readonly List<Component> _startQueue = new();
+    private readonly List<Component> _startBuffer = new();
+    private readonly List<SceneObject> _destroyQueue = new();
+    private readonly List<Component> _componentDestroyQueue = new();
+    private (int Index, LoadMode Mode)? _pendingLoad;
+    private readonly Queue<(int Index, LoadMode Mode)> _queuedLoads = new();
+    private Scene? _building;
+    private bool _disposed;
+
+    public World(BuildList build, WorldServices? services = null)
+    {
+        services ??= new WorldServices();
+        Build = build;
+        Settings = services.Settings;
+        Audio = services.Audio;
+        Ads = services.Ads;
+        Log = services.Log;
+        App = services.App;
+        Assets = services.Assets;
+        Random = services.Random;
+        Physics = new PhysicsWorld();
+        Tweens = new Tweener(this);
+        Coroutines = new CoroutineScheduler(this);
+        Ui = new UiSystem(this);
+        PersistentScene = new Scene("DontDestroyOnLoad", -1) { IsLoaded = true };
+        ActiveScene = new Scene("Untitled", -1) { IsLoaded = true };
+        _loaded.Add(PersistentScene);
+        _loaded.Add(ActiveScene);
+        s_current = this;
+    }
+
+    /// <summary>The world of this thread; components without a world at hand use it.</summary>
+    public static World Current => s_current ?? throw new InvalidOperationException("no world is running on this thread");
+
+    public static World? CurrentOrNull => s_current;
+    public bool IsCurrent => s_current == this && !_disposed;
+
+    /// <summary>Makes this the thread's world again (tests that hold two).</summary>
+    public void MakeCurrent() => s_current = this;
+
+    public BuildList Build { get; }
+    public GameTime Time { get; } = new();
+    public InputState Input { get; } = new();
+    public Screen Screen { get; } = new();
+    public PhysicsWorld Physics { get; }
+    public Tweener Tweens { get; }
+    public CoroutineScheduler Coroutines { get; }
+    public UiSystem Ui { get; }
+    public AssetStore Assets { get; }
+    public ISettingsStore Settings { get; }
+    public IAudioService Audio { get; }
+    public IAdService Ads { get; }
+    public ILog Log { get; }
+    public IApplication App { get; }
+    public GameRandom Random { get; }
+
+    /// <summary>Rethrow what a component throws instead of logging it (tests want the failure).</summary>
+    public bool RethrowExceptions { get; set; }
+
+    /// <summary>Whether the host smooths frame time for tweens (the headless host steps exactly).</summary>
+    public bool SmoothFrameTime { get; set; } = true;
+
+    public Scene PersistentScene { get; }
+    public Scene ActiveScene { get; private set; }
+    public IReadOnlyList<Scene> LoadedScenes => _loaded;
+    internal Scene SceneForNewObjects => _building ?? ActiveScene;
+
+    /// <summary>Raised after a scene's objects are set up and enabled, before they start.</summary>
+    public event Action<Scene, LoadMode>? SceneLoaded;
+
+    public int SceneCountInBuild => Build.Count;
+    public bool CanLoadScene(string name) => Build.IndexOf(name) >= 0;
+    public bool HasPendingLoad => _pendingLoad is not null;
+
+    public void LoadScene(string name, LoadMode mode = LoadMode.Single)
+    {
+        int index = Build.IndexOf(name);
+        if (index < 0) throw new ArgumentException($"scene '{name}' is not in the build");
+        LoadScene(index, mode);
+    }
+
+    /// <summary>Takes effect at the start of the next frame.</summary>
+    public void LoadScene(int buildIndex, LoadMode mode = LoadMode.Single)
+    {
+        if (buildIndex < 0 || buildIndex >= Build.Count)
+            throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"the build has {Build.Count} scenes");
+        if (_pendingLoad is null) _pendingLoad = (buildIndex, mode);
+        else _queuedLoads.Enqueue((buildIndex, mode));
+    }
+
+    // ---- the frame ------------------------------------------------------------------------
+
+    public void Step(float dt, Action? draw = null)
+    {
+        s_current = this;
+        Time.Advance(dt, SmoothFrameTime);
+        // 1 input has been written by the host; UI events come first.
+        Ui.Process(Input);
+        // 2
+        FinishPendingLoad();
+        // 3
+        RunStarts();
+        // 4
+        ForEachLive(static c => c.Update());
+        // 5
+        Guard(() => Tweens.Advance(Time.SmoothDeltaTime));
+        Audio.Tick(dt);
+        // 6
+        Guard(Coroutines.ResumeTimed);
+        // 7
+        ForEachLive(static c => c.LateUpdate());
+        // 8
+        draw?.Invoke();
+        // 9
+        Guard(Coroutines.ResumeEndOfFrame);
+        // 10
+        ApplyDestroys();
+    }
+
+    private void ForEachLive(Action<Component> call)
+    {
+        _updateBuffer.Clear();
+        _updateBuffer.AddRange(_components);
+        foreach (var c in _updateBuffer)
+            if (c.Started && c.IsActiveAndEnabled) Guard(c, call);
+    }
+
+    private void RunStarts()
+    {
+        // Components added while starting start too, in the same step.
+        while (_startQueue.Count > 0)
+        {
+            _startBuffer.Clear();
+            _startBuffer.AddRange(_startQueue);
+            _startQueue.Clear();
+            foreach (var c in _startBuffer)
+            {
+                c.StartQueued = false;
+                if (c.Started || c.IsDestroyed) continue;
+                if (!c.IsActiveAndEnabled) continue; // queued again when enabled
+                c.Started = true;
+                Guard(c, static x => x.Start());
+            }
+        }
+    }
+
+    private void Guard(Component c, Action<Component> call)
+    {
+        if (RethrowExceptions)
+        {
+            call(c);
+            return;
+        }
+        try
+        {
+            call(c);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{c}: {e}");
+        }
+    }
+
+    private void Guard(Action call)
+    {
+        if (RethrowExceptions)
+        {
+            call();
+            return;
+        }
+        try
+        {
+            call();
+        }
+        catch (Exception e)
+        {
+            Log.Error(e.ToString());
+        }
+    }
+
+    // ---- scenes ---------------------------------------------------------------------------
+
+    private void FinishPendingLoad()
+    {
+        while (_pendingLoad is { } load)
+        {
+            _pendingLoad = _queuedLoads.Count > 0 ? _queuedLoads.Dequeue() : null;
+            LoadNow(load.Index, load.Mode);
+        }
+    }
+
+    private void LoadNow(int index, LoadMode mode)
+    {
+        var def = Build.Scenes[index];
+        if (mode == LoadMode.Single)
+        {
+            foreach (var old in _loaded.Where(s => s != PersistentScene).ToList()) Unload(old);
+        }
+        var scene = new Scene(def.Name, index);
+        _building = scene;
+        int firstComponent = _components.Count;
+        try
+        {
+            def.Build(this);
+        }
+        finally
+        {
+            _building = null;
+        }
+        scene.IsLoaded = true;
+        _loaded.Add(scene);
+        if (mode == LoadMode.Single) ActiveScene = scene;
+
+        // Set-up of every component in scene order, then enable, then the notification.
+        var fresh = new List<Component>();
+        foreach (var root in scene.Roots.ToList()) root.CollectInChildren(fresh, includeInactive: true);
+        foreach (var c in _components.Skip(firstComponent))
+            if (!fresh.Contains(c) && c.SceneObject.Scene == scene) fresh.Add(c);
+        foreach (var c in fresh)
+            if (!c.Awoken && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy)
+            {
+                c.Awoken = true;
+                Guard(c, static x => x.Awake());
+            }
+        foreach (var c in fresh) EnableIfLive(c);
+        var handler = SceneLoaded;
+        if (handler is not null) Guard(() => handler(scene, mode));
+    }
+
+    private void Unload(Scene scene)
+    {
+        foreach (var root in scene.Roots.ToList()) DestroyNow(root);
+        scene.IsLoaded = false;
+        _loaded.Remove(scene);
+    }
+
+    public void DontDestroyOnLoad(SceneObject obj)
+    {
+        var root = obj.Transform;
+        while (root.Parent is not null) root = root.Parent;
+        if (root.SceneObject.Scene != PersistentScene) root.SceneObject.MoveToScene(PersistentScene);
+    }
+
+    // ---- lifecycle ------------------------------------------------------------------------
+
+    internal void OnComponentAdded(Component c)
+    {
+        _components.Add(c);
+        if (_building is not null) return; // the load runs set-up for the whole scene at once
+        if (!c.SceneObject.ActiveInHierarchy) return;
+        c.Awoken = true;
+        Guard(c, static x => x.Awake());
+        EnableIfLive(c);
+    }
+
+    private void EnableIfLive(Component c)
+    {
+        if (c.IsDestroyed || !c.Awoken || c.EnabledCalled || !c.IsActiveAndEnabled) return;
+        c.EnabledCalled = true;
+        Guard(c, static x => x.OnEnable());
+        QueueStart(c);
+    }
+
+    private void DisableIfEnabled(Component c)
+    {
+        if (!c.EnabledCalled) return;
+        c.EnabledCalled = false;
+        Guard(c, static x => x.OnDisable());
+    }
+
+    private void QueueStart(Component c)
+    {
+        if (c.Started || c.StartQueued) return;
+        c.StartQueued = true;
+        _startQueue.Add(c);
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (_building is not null) return;
+        if (c.Enabled) EnableIfLive(c);
+        else DisableIfEnabled(c);
+    }
+
+    internal void OnActiveChanged(SceneObject obj, bool nowActive)
+    {
+        if (_building is not null) return;
+        var list = new List<Component>();
+        obj.CollectInChildren(list, includeInactive: true);
+        if (nowActive)
+        {
+            foreach (var c in list)
+                if (!c.Awoken && c.SceneObject.ActiveInHierarchy)
+                {
+                    c.Awoken = true;
+                    Guard(c, static x => x.Awake());
+                }
+            foreach (var c in list) EnableIfLive(c);
+        }
+        else
+        {
+            foreach (var c in list)
+                if (!c.SceneObject.ActiveInHierarchy) DisableIfEnabled(c);
+            Coroutines.StopAllOn(obj);
+        }
+    }
+
+    // ---- objects --------------------------------------------------------------------------
+
+    /// <summary>Builds the template now: set-up runs at once, start before the next update.</summary>
+    public SceneObject Instantiate(Template template)
+    {
+        var outer = _building;
+        var scene = SceneForNewObjects;
+        _building = scene;
+        int first = _components.Count;
+        SceneObject obj;
+        try
+        {
+            obj = template.Build(this);
+        }
+        finally
+        {
+            _building = outer;
+        }
+        if (outer is not null) return obj; // inside a scene load: the load sets it up with the rest
+        var fresh = new List<Component>();
+        obj.CollectInChildren(fresh, includeInactive: true);
+        foreach (var c in _components.Skip(first))
+            if (!fresh.Contains(c)) fresh.Add(c);
+        foreach (var c in fresh)
+            if (!c.Awoken && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy)
+            {
+                c.Awoken = true;
+                Guard(c, static x => x.Awake());
+            }
+        foreach (var c in fresh) EnableIfLive(c);
+        return obj;
+    }
+
+    /// <summary>Instantiates the template at that asset path; null when there is none.</summary>
+    public SceneObject? Instantiate(string path)
+    {
+        var template = Assets.Load<Template>(path);
+        return template is null ? null : Instantiate(template);
+    }
+
+    /// <summary>Takes effect at the end of the frame.</summary>
+    public void Destroy(SceneObject? obj)
+    {
+        if (obj is null || obj.IsDestroyed || obj.DestroyQueued) return;
+        obj.DestroyQueued = true;
+        _destroyQueue.Add(obj);
+    }
+
+    public void Destroy(Component? c)
+    {
+        if (c is null || c.IsDestroyed) return;
+        _componentDestroyQueue.Add(c);
+    }
+
+    private void ApplyDestroys()
+    {
+        while (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0)
+        {
+            var objs = _destroyQueue.ToList();
+            _destroyQueue.Clear();
+            foreach (var o in objs) DestroyNow(o);
+            var comps = _componentDestroyQueue.ToList();
+            _componentDestroyQueue.Clear();
+            foreach (var c in comps) DestroyComponentNow(c);
+        }
+    }
+
+    private void DestroyNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        var list = new List<Component>();
+        obj.CollectInChildren(list, includeInactive: true);
+        foreach (var c in list) DisableIfEnabled(c);
+        foreach (var c in list) DestroyComponentNow(c);
+        MarkDestroyed(obj);
+        obj.Transform.SetParent(null, false);
+        obj.Scene.RemoveRoot(obj);
+    }
+
+    private static void MarkDestroyed(SceneObject obj)
+    {
+        obj.IsDestroyed = true;
+        foreach (var child in obj.Transform.Children) MarkDestroyed(child.SceneObject);
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        DisableIfEnabled(c);
+        if (c.Awoken) Guard(c, static x => x.OnDestroy());
+        c.IsDestroyed = true;
+        Coroutines.StopAll(c);
+        _components.Remove(c);
+        c.SceneObject.RemoveComponent(c);
+    }
+
+    // ---- finding --------------------------------------------------------------------------
+
+    /// <summary>The first component of that type on an active object in the loaded scenes, in scene order.</summary>
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var scene in _loaded)
+            foreach (var root in scene.Roots)
+            {
+                var found = root.GetComponentInChildren<T>();
+                if (found is not null) return found;
+            }
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>() where T : class
+    {
+        var list = new List<T>();
+        FindObjectsOfType(list);
+        return list;
+    }
+
+    /// <summary>Active objects only, scenes in load order, each root depth-first.</summary>
+    public void FindObjectsOfType<T>(List<T> results) where T : class
+    {
+        results.Clear();
+        foreach (var scene in _loaded)
+            foreach (var root in scene.Roots)
+                root.CollectInChildren(results, includeInactive: false);
+    }
+
+    public SceneObject? Find(string name)
+    {
+        foreach (var scene in _loaded)
+            foreach (var root in scene.Roots)
+            {
+                var hit = FindIn(root, name);
+                if (hit is not null) return hit;
+            }
+        return null;
+    }
+
+    private static SceneObject? FindIn(SceneObject o, string name)
+    {
+        if (!o.ActiveInHierarchy) return null;
+        if (o.Name == name) return o;
+        foreach (var c in o.Transform.Children)
+        {
+            var hit = FindIn(c.SceneObject, name);
+            if (hit is not null) return hit;
+        }
+        return null;
+    }
+
+    /// <summary>The active camera marked main, else the first active camera.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? first = null;
+            foreach (var scene in _loaded)
+                foreach (var root in scene.Roots)
+                    foreach (var cam in root.GetComponentsInChildren<Camera>())
+                    {
+                        if (!cam.Enabled) continue;
+                        if (cam.IsMain) return cam;
+                        first ??= cam;
+                    }
+            return first;
+        }
+    }
+
+    public IReadOnlyList<Component> AllComponents => _components;
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (s_current == this) s_current = null;
+    }
+}
