@@ -1,0 +1,224 @@
+using System.Numerics;
+using Boxwise.Platform;
+
+namespace Boxwise.Game;
+
+#pragma warning disable IDE1006
+
+public sealed partial class CubeManager
+{
+    // Free distance reported when nothing stands in the way (999 rounded, minus half a cell).
+    private const float FlyOffThreshold = 900f;
+
+    private readonly List<SceneObject> _hitList = new();
+
+    /// <summary>Slides the block along an arrow: bump, slide-and-return, or fly off the board.</summary>
+    public float ArrowMove(Vector3 arrowDirection, GameButton button, bool returnDistance, float forcedDistance, bool firstTouch)
+    {
+        if (isFamily && firstTouch)
+        {
+            AskFamilyForDistance(arrowDirection, button);
+            return 0f;
+        }
+        if (isFamily) FamilyBlast();
+        else playSound = true;
+
+        float s = Search(arrowDirection, forcedDistance, _hitList);
+        if (returnDistance) return s;
+        if (forcedDistance >= 0f) s = RoundToNearestHalf(forcedDistance);
+
+        if (s == 0f) Bump(arrowDirection, button);
+        else if (s > 0f && s < FlyOffThreshold) Slide(arrowDirection, button, s);
+        else if (s > FlyOffThreshold) FlyOff(arrowDirection, button);
+        return s;
+    }
+
+    private float Search(Vector3 direction, float forcedDistance, List<SceneObject> hits)
+    {
+        int passes = forcedDistance < 0f ? 20 : (int)RoundToNearestHalf(forcedDistance) + 2;
+        float distance = 999f;
+        hits.Clear();
+        var physics = World.Physics;
+        for (int r = 1; r < passes; r++)
+        {
+            foreach (var cell in colliders)
+            {
+                var origin = cell.Transform.Position;
+                if (!physics.Raycast(origin, direction, out var hit, r, layerMeshAndWalls)) continue;
+                var hitBody = hit.Transform.Parent;
+                var other = BlockOfCell(hit.SceneObject);
+                if (other is not null && other.isFamily && isFamily && other.familyNumber == familyNumber) continue;
+                if (RoundToNearestHalf(hit.Distance) > RoundToNearestHalf(distance)) continue;
+                if (hitBody == cell.Transform.Parent) continue;
+                if (other is not null && other.toDestroy) continue;
+                distance = hit.Distance;
+                var root = RootOfCell(hit.SceneObject);
+                if (root is not null && !hits.Contains(root))
+                {
+                    hits.Add(root);
+                    root.GetComponent<CubeManager>()?.SetHitPosition(origin);
+                }
+            }
+        }
+        return RoundToNearestHalf(distance) - 0.5f;
+    }
+
+    private void Bump(Vector3 direction, GameButton button)
+    {
+        if (playSound)
+        {
+            World.Audio.Play("sfx-block-cantmove");
+            playSound = false;
+        }
+        var p = Transform.Position;
+        swipeManager?.SetBlockTouch(true);
+        button.ButtonPressColor(true);
+        var tweens = World.Tweens;
+        tweens.Move(SceneObject, p + 0.25f * direction, 0.1f);
+        tweens.Move(SceneObject, p, 0.1f).SetDelay(0.11f).OnComplete(ArrowMoveEnd);
+        foreach (var root in _hitList.ToArray())
+        {
+            var h = root.GetComponent<CubeManager>();
+            if (h is null || IsOwnFamily(h)) continue;
+            h.SqueezeMove(direction, 0.08f, 0.16f, 0f, 0.2f, 0f, FurthestDistance(root, direction), FirstDistance(root, direction), 0f);
+        }
+    }
+
+    private void Slide(Vector3 direction, GameButton button, float s)
+    {
+        var p = Transform.Position;
+        swipeManager?.SetBlockTouch(true);
+        button.ButtonPressColor(true);
+        if (playSound) World.Audio.Play("sfx-blocktap-move");
+        float t = s / 80f + 0.15f;
+        var tweens = World.Tweens;
+        tweens.Move(SceneObject, p + (s + 0.2f) * direction, t);
+        Timer(t - 0.02f, SoundArrowHit);
+        if (_hitList.Count > 0)
+        {
+            float k = 0.6f / (s + 0.6f);
+            float startDelay = t - t * k;
+            float endDelay = 0.1f * k + 0.06f;
+            foreach (var root in _hitList.ToArray())
+            {
+                var h = root.GetComponent<CubeManager>();
+                if (h is null || IsOwnFamily(h)) continue;
+                h.SqueezeMove(direction, h.isFlat ? 0.15f : 0.1f, 0.05f, startDelay, 0.1f, endDelay,
+                    FurthestDistance(root, direction), FirstDistance(root, direction), s);
+            }
+        }
+        tweens.Move(SceneObject, p, t).SetDelay(t + 0.1f).OnComplete(ArrowMoveEnd);
+        Timer(t + 0.1f, SoundArrowMoveBack);
+    }
+
+    private void FlyOff(Vector3 direction, GameButton button)
+    {
+        toDestroy = true;
+        arcBall?.RecalculateLookAt();
+        lineSolution?.CheckAll();
+        StartCoroutine(DisolveCubeAnim());
+        button.ButtonPressColor(true);
+        mesh?.StretchOut(Transform.InverseTransformDirection(direction), cubeSize);
+        World.Tweens.Move(SceneObject, Transform.Position + 15f * direction, 15f / moveSpeed * 0.9f);
+        if (playSound) World.Audio.Play("sfx-blocktap-move");
+        var random = World.Random;
+        if (colliders.Length >= 2) World.Audio.Play("sfx-bigblock-move-tail" + random.Range(1, 3));
+        else World.Audio.Play("sfx-block-move_" + random.Range(1, 17));
+        playSound = false;
+    }
+
+    private bool IsOwnFamily(CubeManager other) => isFamily && other.isFamily && other.familyNumber == familyNumber;
+
+    private void Timer(float seconds, Action done) => World.Tweens.Value(0f, 1f, seconds, static _ => { }).OnComplete(done);
+
+    private void AskFamilyForDistance(Vector3 dir, GameButton but)
+    {
+        float m = 999f;
+        var family = new List<CubeManager>();
+        foreach (var f in cubeManagers)
+            if (f.isFamily && f.familyNumber == familyNumber) family.Add(f);
+        foreach (var f in family)
+        {
+            float d = f.ArrowMove(dir, but, true, -999f, false);
+            if (d < m) m = d;
+        }
+        playSound = true;
+        foreach (var f in family) f.ArrowMove(dir, but, false, RoundToNearestHalf(m), false);
+    }
+
+    public void FamilyBlast()
+    {
+        var m = renderer?.Material;
+        if (m is null) return;
+        var tweens = World.Tweens;
+        tweens.Color(m, Material.MainColor, ToColor(lighterFamilyColor), 0.1f);
+        tweens.Color(m, Material.MainColor, ToColor(basicColorFamly), 0.2f).SetDelay(0.1f);
+    }
+
+    private static float FurthestDistance(SceneObject frontOne, Vector3 direction)
+    {
+        float result = 0f;
+        int x = GridMath.RoundToInt(direction.X), y = GridMath.RoundToInt(direction.Y), z = GridMath.RoundToInt(direction.Z);
+        var cells = frontOne.GetComponentsInChildren<ColiderManager>();
+        float Smallest(Func<Vector3, float> axis)
+        {
+            float v = 999f;
+            foreach (var c in cells) if (axis(c.Transform.Position) < v) v = axis(c.Transform.Position);
+            return v;
+        }
+        float Largest(Func<Vector3, float> axis)
+        {
+            float v = -999f;
+            foreach (var c in cells) if (axis(c.Transform.Position) > v) v = axis(c.Transform.Position);
+            return v;
+        }
+        if (y < 0) result = Smallest(static p => p.Y);
+        if (y > 0) result = Largest(static p => p.Y);
+        if (x > 0) result = Largest(static p => p.X);
+        if (x < 0) result = Smallest(static p => p.X);
+        if (z > 0) result = Largest(static p => p.Z);
+        if (z < 0) result = Smallest(static p => p.Z);
+        return result;
+    }
+
+    private static float FirstDistance(SceneObject frontOne, Vector3 direction)
+    {
+        var h = frontOne.GetComponent<CubeManager>();
+        if (h is null) return 0f;
+        var axis = CheckAxis(direction);
+        if (axis == Vector3.UnitX) return h.hitPosition.X;
+        if (axis == Vector3.UnitY) return h.hitPosition.Y;
+        if (axis == Vector3.UnitZ) return h.hitPosition.Z;
+        return 0f;
+    }
+
+    private static Color ToColor(Color32 c) => Color.FromBytes(c.R, c.G, c.B, c.A);
+
+    public float CalculateTime(float distance) => distance / moveSpeed;
+
+    private void SoundArrowHit()
+    {
+        if (playSound) World.Audio.Play("sfx-block-stoppedmidmovement-hit");
+    }
+
+    private void SoundArrowMoveBack()
+    {
+        if (!playSound) return;
+        World.Audio.Play("sfx-block-stoppedmidmovement-reset");
+        playSound = false;
+    }
+
+    private void ArrowMoveEnd()
+    {
+        foreach (var b in buttons) b.ButtonPressColor(false);
+        swipeManager?.SetBlockTouch(false);
+        lineSolution?.CheckAll();
+    }
+
+    private void RouteMoveEnd()
+    {
+        swipeManager?.SetBlockTouch(false);
+        foreach (var b in buttons) b.ButtonPressColor(false);
+        lineSolution?.CheckAll();
+    }
+}

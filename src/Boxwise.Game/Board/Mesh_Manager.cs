@@ -1,0 +1,43 @@
+using System.Numerics;
+using Boxwise.Platform;
+
+namespace Boxwise.Game;
+
+#pragma warning disable IDE1006
+
+/// <summary>Marks a block's visible mesh and stretches the whole block when it flies off.</summary>
+public sealed class Mesh_Manager : Component
+{
+    public SceneObject? cube;
+
+    protected override void Start() => cube = Transform.Parent?.Parent?.SceneObject;
+
+    public void StretchOut(Vector3 dir, Vector3 cubeSize)
+    {
+        cube ??= Transform.Parent?.Parent?.SceneObject;
+        if (cube is null) return;
+        var axis = CheckAxis(dir);
+        int i = GridMath.AxisIndex(axis);
+        float size = GridMath.OnAxis(cubeSize, axis);
+        World.Tweens.ScaleAxis(cube, i, 1f + 0.4f / size, 0.13f);
+        World.Tweens.ScaleAxis(cube, i, 1f, 0.1f).SetDelay(0.13f);
+    }
+
+    public void ScaleDown() => World.Tweens.Scale(SceneObject, new Vector3(0.9f, 1f, 1f), 0.1f);
+
+    public void ScaleNormal() => World.Tweens.Scale(SceneObject, Vector3.One, 0.1f);
+
+    private static Vector3 CheckAxis(Vector3 dir) => GridMath.CheckAxis(dir);
+}
+
+/// <summary>Deletes its object shortly after start.</summary>
+public sealed class Remove : Component
+{
+    protected override void Start() => StartCoroutine(Dest());
+
+    private System.Collections.IEnumerator Dest()
+    {
+        yield return new WaitForSeconds(0.02f);
+        World.Destroy(SceneObject);
+    }
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Boxwise.Platform;
+
+namespace Boxwise.Game;
+
+/// <summary>The assets the game loads by path, made in code.</summary>
+public static class GameAssets
+{
+    public const string ClickHelper = "Prefabs/ClickHelper";
+    public const string ButtonMaterial = "Materials/button";
+    public const string ButtonPressedMaterial = "Materials/buttonPressed";
+    public const string PstrykMaterial = "Materials/PstrykToon";
+    public const string WhiteTransparent = "Materials/whiteTransparent";
+    public const string ButtonFade = "Materials/buttonFade";
+    public const string WhiteFamilyTransparent = "Materials/whiteFamilyTransparent";
+    public const string TransparentShader = "Shaders/Transparent";
+    public const string WallMaterial = "Materials/white 2";
+    public const string BlockShader = "Shaders/FaceColor";
+
+    public const string NoneLook = "Prefabs/NoneLook";
+    public const string ArrowLook = "Prefabs/ArrowLook";
+    public const string PstrykLook = "Prefabs/PstrykLook";
+    public const string PstrykLookWall = "Prefabs/PstrykLookWall";
+    public const string RotationLook = "Prefabs/RotationLook";
+    public const string RotationWallLook = "Prefabs/RotationWallLook";
+
+    public static readonly Color WallColor = Color.FromBytes(92, 102, 120);
+    public static readonly Color GlyphColor = Color.FromBytes(250, 250, 247);
+    public static readonly Color GlyphPressedColor = Color.FromBytes(96, 104, 122);
+    public static readonly Color LeverColor = Color.FromBytes(255, 214, 120);
+    public static readonly Color Background = Color.FromBytes(226, 232, 240);
+
+    /// <summary>Soft, distinct block colours; levels pick them by index.</summary>
+    public static readonly Color[] Palette =
+    {
+        Color.FromBytes(239, 118, 122), // coral
+        Color.FromBytes(96, 178, 229),  // sky
+        Color.FromBytes(122, 199, 140), // mint
+        Color.FromBytes(247, 184, 88),  // apricot
+        Color.FromBytes(170, 134, 214), // lilac
+        Color.FromBytes(86, 196, 196),  // teal
+        Color.FromBytes(236, 140, 190), // rose
+        Color.FromBytes(190, 200, 96),  // lime
+    };
+
+    public static string? LookFor(EButtonType type, bool onWall) => type switch
+    {
+        EButtonType.NONE => NoneLook,
+        EButtonType.ARROW => ArrowLook,
+        EButtonType.PSTRYK => onWall ? PstrykLookWall : PstrykLook,
+        EButtonType.ROTATION => RotationLook,
+        EButtonType.WALL_ROTATION => RotationWallLook,
+        _ => null,
+    };
+
+    /// <summary>Registers every material, shader and template the game loads by path.</summary>
+    public static void Register(AssetStore assets)
+    {
+        var transparent = new Shader(TransparentShader);
+        var faceColor = new Shader(BlockShader);
+        assets.Add(TransparentShader, transparent);
+        assets.Add(BlockShader, faceColor);
+
+        assets.Add(ButtonMaterial, Coloured("button", faceColor, GlyphColor));
+        assets.Add(ButtonPressedMaterial, Coloured("buttonPressed", faceColor, GlyphPressedColor));
+        assets.Add(PstrykMaterial, Coloured("PstrykToon", faceColor, LeverColor));
+        assets.Add(WallMaterial, Coloured("white 2", faceColor, WallColor));
+        assets.Add(WhiteTransparent, Coloured("whiteTransparent", transparent, Color.White, 3000));
+        assets.Add(WhiteFamilyTransparent, Coloured("whiteFamilyTransparent", transparent, Color.FromBytes(255, 246, 230), 3000));
+        assets.Add(ButtonFade, Coloured("buttonFade", transparent, Color.White, 3000));
+
+        var chevron = MeshFactory.Chevron();
+        var dot = MeshFactory.Dot();
+        var turn = MeshFactory.TurnArrow();
+        var leverBase = MeshFactory.LeverBase();
+        var leverHandle = MeshFactory.LeverHandle();
+
+        assets.AddTemplate(ClickHelper, world =>
+        {
+            var o = new SceneObject(world, "ClickHelper") { Layer = Layers.ClickHelpers };
+            var box = o.AddComponent<BoxCollider>();
+            // Reaches out past the face so the first picking pass never finds the face nearer.
+            box.Center = new Vector3(0f, 0f, -0.05f);
+            box.Size = new Vector3(1f, 1f, 0.1f);
+            return o;
+        });
+        assets.AddTemplate(NoneLook, world => Look(world, "NoneLook", assets, (dot, false)));
+        assets.AddTemplate(ArrowLook, world => Look(world, "ArrowLook", assets, (chevron, false)));
+        assets.AddTemplate(RotationLook, world => Look(world, "RotationLook", assets, (turn, false)));
+        assets.AddTemplate(RotationWallLook, world => Look(world, "RotationWallLook", assets, (turn, false)));
+        assets.AddTemplate(PstrykLook, world => Look(world, "PstrykLook", assets, (leverBase, false), (leverHandle, true)));
+        assets.AddTemplate(PstrykLookWall, world => Look(world, "PstrykLookWall", assets, (leverBase, false), (leverHandle, true)));
+    }
+
+    private static Material Coloured(string name, Shader shader, Color color, int queue = 2000)
+    {
+        var m = new Material(name, shader, queue) { Color = color };
+        m.SetColor(Material.EmissionColor, Color.Black);
+        return m;
+    }
+
+    private static SceneObject Look(World world, string name, AssetStore assets, params (Mesh mesh, bool handle)[] parts)
+    {
+        var root = new SceneObject(world, name);
+        root.AddComponent<Look>();
+        foreach (var (mesh, handle) in parts)
+        {
+            var part = new SceneObject(world, mesh.Name);
+            part.Transform.SetParent(root.Transform, worldPositionStays: false);
+            part.AddComponent<ButtonMesh>();
+            if (handle) part.AddComponent<Bolc>();
+            var r = part.AddComponent<Renderer>();
+            r.Mesh = mesh;
+            r.SharedMaterial = assets.Load<Material>(ButtonMaterial);
+        }
+        return root;
+    }
+}
