@@ -93,7 +93,7 @@ public sealed class BlockSpec
 /// Makes a level scene: blocks from their cells, walls, buttons on faces, families, and the level
 /// camera's start pose. Level files are read into this, and tests use it to make the board a case needs.
 /// </summary>
-public sealed class LevelBuilder
+public sealed partial class LevelBuilder
 {
     // A button sits just inside its face, so rays from it start inside its own cell.
     public const float ButtonInset = 0.49f;

@@ -55,7 +55,9 @@ public sealed class GameButton : Component
         // Our physics reads transforms at query time, so the snapped pose is seen at once.
     }
 
-    private static float RightAngle(float a) => GridMath.RoundToInt(a / 90f) * 90f;
+    // Angles read back from a rotation carry float noise (45 comes back as 45.000004); clean it first so
+    // an exact half still goes to the even right angle.
+    private static float RightAngle(float a) => GridMath.RoundToInt(MathF.Round(a, 3) / 90f) * 90f;
 
     private void CreateClickHelper()
     {

@@ -460,6 +460,13 @@ public sealed class World : IDisposable
 
     public SceneObject? Find(string name)
     {
+        // A scene being built can already look up its own objects.
+        if (_building is { } building && !_loaded.Contains(building))
+            foreach (var root in building.Roots)
+            {
+                var hit = FindIn(root, name);
+                if (hit is not null) return hit;
+            }
         foreach (var scene in _loaded)
             foreach (var root in scene.Roots)
             {
