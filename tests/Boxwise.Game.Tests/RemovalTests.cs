@@ -18,7 +18,7 @@ public class RemovalTests
         using var board = new Board(level);
         var a = board.Block("A");
         var glyph = board.Button("A", Face.PosY).buttonMeshes[0].GetComponent<Renderer>()!;
-        int r = board.Tap(board.Button("A", Face.PosY));
+        board.Tap(board.Button("A", Face.PosY));
         Assert.All(a.boxColliders, c => Assert.False(c.Enabled));
 
         // 0.25 s = 15 frames: the glyph goes transparent and fades over 0.1 s.
@@ -36,7 +36,6 @@ public class RemovalTests
         Assert.Equal(0f, a.renderer!.Material!.Color.A);
         Assert.Equal(1f, final.Color.A); // the shared asset itself is untouched
         Assert.True(board.Block("A").SceneObject.ActiveSelf); // never destroyed
-        _ = r;
     }
 
     [Fact]

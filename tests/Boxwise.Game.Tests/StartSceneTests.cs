@@ -1,0 +1,39 @@
+using System.Numerics;
+using Boxwise.Platform;
+
+namespace Boxwise.Game.Tests;
+
+public class StartSceneTests
+{
+    [Fact]
+    public void A_level_loaded_after_the_start_scene_hands_its_pose_to_the_persistent_camera()
+    {
+        var level = new LevelBuilder("1").Camera(new Vector3(30, -60, 0));
+        level.Block(Vector3.Zero).Arrow(Vector3.Zero, Face.PosY, Face.PosX).Named("A");
+        using var host = new HeadlessHost(new BuildList(new[] { StartScene.Create(), level.ToScene() }), GameAssets.Register);
+        host.Start(0);
+        var main = host.World.FindObjectOfType<MainCam>()!;
+        host.World.LoadScene("1");
+        host.Step();
+
+        var levelCam = host.World.PersistentScene.Roots.Single(r => r.Name == "LevelCamera");
+        Assert.False(levelCam.ActiveSelf);                 // switched itself off, kept alive
+        Assert.Same(main.GetComponent<SwipeManager>(), SwipeManager.Get());
+        Assert.Same(main.GetComponent<ArcBall>(), ArcBall.Get());
+        Assert.Same(main.GetComponent<Camera>(), host.World.MainCamera);
+
+        // The level manager's part: prepare the view, gather the checkers.
+        main.GetComponent<ArcBall>()!.Prepare();
+        main.GetComponent<LineSolution>()!.AssignCheckers();
+        var (pos, _) = LevelBuilder.CameraPose(new Vector3(30, -60, 0));
+        Assert.True(Vector3.Distance(pos, main.Transform.Position) < 1e-3f);
+        host.Step(30);
+        Assert.Equal(25f, main.Transform.Position.Length(), 3);
+
+        // And the board plays through the persistent camera.
+        var button = host.World.Find("Button ARROW +y")!.GetComponent<GameButton>()!;
+        host.TapWorld(button.Transform.Position);
+        Assert.True(host.World.Find("A")!.GetComponent<CubeManager>()!.toDestroy);
+        Assert.True(main.GetComponent<SwipeManager>()!.TotalBlock); // won: only walls (none) remain
+    }
+}
