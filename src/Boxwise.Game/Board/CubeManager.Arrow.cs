@@ -23,7 +23,9 @@ public sealed partial class CubeManager
         if (isFamily) FamilyBlast();
         else playSound = true;
 
-        float s = Search(arrowDirection, forcedDistance, _hitList);
+        // A family that flies off as one needs no second look down a 999-unit path: nothing reads it.
+        bool forcedFlyOff = !returnDistance && forcedDistance >= 0f && RoundToNearestHalf(forcedDistance) > FlyOffThreshold;
+        float s = forcedFlyOff ? 998.5f : Search(arrowDirection, forcedDistance, _hitList);
         if (returnDistance) return s;
         if (forcedDistance >= 0f) s = RoundToNearestHalf(forcedDistance);
 
