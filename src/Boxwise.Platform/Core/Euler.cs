@@ -26,28 +26,19 @@ public static class Euler
         q = Quaternion.Normalize(q);
         float x = q.X, y = q.Y, z = q.Z, w = q.W;
         // Column-convention rotation matrix entries that the ZXY order needs.
-        float r02 = 2f * (x * z + w * y);
         float r12 = 2f * (y * z - w * x);
-        float r22 = 1f - 2f * (x * x + y * y);
         float r10 = 2f * (x * y + w * z);
         float r11 = 1f - 2f * (x * x + z * z);
-        float r00 = 1f - 2f * (y * y + z * z);
-        float r20 = 2f * (x * z - w * y);
 
-        float sx = Math.Clamp(-r12, -1f, 1f);
-        float ax = MathF.Asin(sx);
-        float ay, az;
-        if (MathF.Abs(sx) < 0.99999f)
-        {
-            ay = MathF.Atan2(r02, r22);
-            az = MathF.Atan2(r10, r11);
-        }
-        else
-        {
-            // Gimbal lock: fold z into y.
-            ay = MathF.Atan2(-r20, r00);
-            az = 0f;
-        }
+        // atan2 rather than asin: asin loses a few hundredths of a degree near straight up or down.
+        float cx = MathF.Sqrt(r10 * r10 + r11 * r11);
+        float ax = MathF.Atan2(-r12, cx);
+        // Straight up or down, z and y turn about one axis: fold z into y.
+        float az = cx > 1e-6f ? MathF.Atan2(r10, r11) : 0f;
+        // y is what is left once x and z are taken out, so the three always rebuild q.
+        var rest = q * Quaternion.Conjugate(
+            Quaternion.CreateFromAxisAngle(Vector3.UnitX, ax) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, az));
+        float ay = 2f * MathF.Atan2(rest.Y, rest.W);
         return new Vector3(Wrap(ax * Rad2Deg), Wrap(ay * Rad2Deg), Wrap(az * Rad2Deg));
     }
 

@@ -19,6 +19,9 @@ public sealed class Scene
     public bool IsLoaded { get; internal set; }
     public IReadOnlyList<SceneObject> Roots => _roots;
 
+    // The list itself: walking it through the interface allocates an enumerator each time.
+    internal List<SceneObject> RootList => _roots;
+
     internal void AddRoot(SceneObject o)
     {
         if (!_roots.Contains(o)) _roots.Add(o);

@@ -18,6 +18,9 @@ public sealed class Transform
     public SceneObject SceneObject { get; }
     public Transform? Parent { get; private set; }
     public IReadOnlyList<Transform> Children => _children;
+
+    // The list itself: walking it through the interface allocates an enumerator each time.
+    internal List<Transform> ChildList => _children;
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
 
@@ -37,14 +40,34 @@ public sealed class Transform
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
-    public Matrix4x4 LocalToWorld => Parent is null ? LocalMatrix : LocalMatrix * Parent.LocalToWorld;
+    // Every ray cast reads each collider's matrices; rebuilding them through the parents each time
+    // cost most of a query. Version moves with any change here or above, so it keys the cache.
+    private int _localToWorldVersion = -1, _worldToLocalVersion = -1;
+    private Matrix4x4 _localToWorld, _worldToLocal;
+
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            if (_localToWorldVersion != Version)
+            {
+                _localToWorld = Parent is null ? LocalMatrix : LocalMatrix * Parent.LocalToWorld;
+                _localToWorldVersion = Version;
+            }
+            return _localToWorld;
+        }
+    }
 
     public Matrix4x4 WorldToLocal
     {
         get
         {
-            Matrix4x4.Invert(LocalToWorld, out var inv);
-            return inv;
+            if (_worldToLocalVersion != Version)
+            {
+                Matrix4x4.Invert(LocalToWorld, out _worldToLocal);
+                _worldToLocalVersion = Version;
+            }
+            return _worldToLocal;
         }
     }
 

@@ -34,6 +34,12 @@ public sealed class World : IDisposable
     private Scene? _building;
     private bool _disposed;
 
+    // Made once: a lambda or method group here would allocate a delegate every frame.
+    private readonly Action _advanceTweens;
+    private readonly Action _resumeTimed;
+    private readonly Action _resumeEndOfFrame;
+    private readonly List<Camera> _cameras = new();
+
     public World(BuildList build, WorldServices? services = null)
     {
         services ??= new WorldServices();
@@ -49,6 +55,9 @@ public sealed class World : IDisposable
         Tweens = new Tweener(this);
         Coroutines = new CoroutineScheduler(this);
         Ui = new UiSystem(this);
+        _advanceTweens = () => Tweens.Advance(Time.SmoothDeltaTime);
+        _resumeTimed = Coroutines.ResumeTimed;
+        _resumeEndOfFrame = Coroutines.ResumeEndOfFrame;
         PersistentScene = new Scene("DontDestroyOnLoad", -1) { IsLoaded = true };
         ActiveScene = new Scene("Untitled", -1) { IsLoaded = true };
         _loaded.Add(PersistentScene);
@@ -130,16 +139,16 @@ public sealed class World : IDisposable
         // 4
         ForEachLive(static c => c.Update());
         // 5
-        Guard(() => Tweens.Advance(Time.SmoothDeltaTime));
+        Guard(_advanceTweens);
         Audio.Tick(dt);
         // 6
-        Guard(Coroutines.ResumeTimed);
+        Guard(_resumeTimed);
         // 7
         ForEachLive(static c => c.LateUpdate());
         // 8
         draw?.Invoke();
         // 9
-        Guard(Coroutines.ResumeEndOfFrame);
+        Guard(_resumeEndOfFrame);
         // 10
         ApplyDestroys();
     }
@@ -434,7 +443,7 @@ public sealed class World : IDisposable
     public T? FindObjectOfType<T>() where T : class
     {
         foreach (var scene in _loaded)
-            foreach (var root in scene.Roots)
+            foreach (var root in scene.RootList)
             {
                 var found = root.GetComponentInChildren<T>();
                 if (found is not null) return found;
@@ -454,7 +463,7 @@ public sealed class World : IDisposable
     {
         results.Clear();
         foreach (var scene in _loaded)
-            foreach (var root in scene.Roots)
+            foreach (var root in scene.RootList)
                 root.CollectInChildren(results, includeInactive: false);
     }
 
@@ -462,13 +471,13 @@ public sealed class World : IDisposable
     {
         // A scene being built can already look up its own objects.
         if (_building is { } building && !_loaded.Contains(building))
-            foreach (var root in building.Roots)
+            foreach (var root in building.RootList)
             {
                 var hit = FindIn(root, name);
                 if (hit is not null) return hit;
             }
         foreach (var scene in _loaded)
-            foreach (var root in scene.Roots)
+            foreach (var root in scene.RootList)
             {
                 var hit = FindIn(root, name);
                 if (hit is not null) return hit;
@@ -480,7 +489,7 @@ public sealed class World : IDisposable
     {
         if (!o.ActiveInHierarchy) return null;
         if (o.Name == name) return o;
-        foreach (var c in o.Transform.Children)
+        foreach (var c in o.Transform.ChildList)
         {
             var hit = FindIn(c.SceneObject, name);
             if (hit is not null) return hit;
@@ -494,14 +503,13 @@ public sealed class World : IDisposable
         get
         {
             Camera? first = null;
-            foreach (var scene in _loaded)
-                foreach (var root in scene.Roots)
-                    foreach (var cam in root.GetComponentsInChildren<Camera>())
-                    {
-                        if (!cam.Enabled) continue;
-                        if (cam.IsMain) return cam;
-                        first ??= cam;
-                    }
+            FindObjectsOfType(_cameras);
+            foreach (var cam in _cameras)
+            {
+                if (!cam.Enabled) continue;
+                if (cam.IsMain) return cam;
+                first ??= cam;
+            }
             return first;
         }
     }

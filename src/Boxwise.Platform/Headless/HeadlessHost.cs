@@ -96,7 +96,10 @@ public sealed class HeadlessHost : IDisposable
     public void Press(Vector2 screen)
     {
         var input = World.Input;
-        MoveAxes(screen);
+        // A finger lands, a mouse has hovered there first: the press frame has no motion, or a tap
+        // would read as a drag from wherever the pointer was before.
+        _pointer = screen;
+        input.PointerPosition = screen;
         input.PointerPressed = true;
         input.PointerHeld = true;
         input.TouchCount = 1;

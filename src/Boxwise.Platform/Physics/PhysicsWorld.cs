@@ -67,13 +67,20 @@ public sealed class PhysicsWorld
     public List<BoxCollider> OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int layerMask)
     {
         var list = new List<BoxCollider>();
+        OverlapBox(center, halfExtents, orientation, layerMask, list);
+        return list;
+    }
+
+    /// <summary>Into a list the caller keeps, so that a query a frame allocates nothing.</summary>
+    public void OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int layerMask, List<BoxCollider> results)
+    {
+        results.Clear();
         var probe = new Obb(center, halfExtents, orientation);
         foreach (var c in _colliders)
         {
             if (!c.Queryable || !InMask(c.SceneObject.Layer, layerMask)) continue;
-            if (Obb.Overlap(probe, Obb.Of(c))) list.Add(c);
+            if (Obb.Overlap(probe, Obb.Of(c))) results.Add(c);
         }
-        return list;
     }
 
     /// <summary>Entry distance of the ray into the collider's box; false when it misses or starts inside.</summary>
@@ -155,6 +162,9 @@ internal readonly struct Obb
 
     public static bool Overlap(in Obb a, in Obb b)
     {
+        // Each box lies inside the sphere through its corners: spheres apart means boxes apart.
+        float reach = a.Half.Length() + b.Half.Length() + 1e-4f;
+        if (Vector3.DistanceSquared(a.Center, b.Center) > reach * reach) return false;
         Span<Vector3> axes = stackalloc Vector3[15];
         axes[0] = a.AxisX; axes[1] = a.AxisY; axes[2] = a.AxisZ;
         axes[3] = b.AxisX; axes[4] = b.AxisY; axes[5] = b.AxisZ;
