@@ -1,4 +1,5 @@
 using System.Numerics;
+using Boxwise.Platform;
 
 namespace Boxwise.Game;
 
@@ -6,8 +7,106 @@ namespace Boxwise.Game;
 
 public sealed partial class CubeManager
 {
-    // Lever moves come with the lever levels; the dispatch already calls in here.
+    private static readonly Vector3 ProbeHalfExtents = new(0.45f, 0.45f, 0.45f);
+
+    private readonly List<BoxCollider> _probeHits = new();
+
+    /// <summary>
+    /// A lever tap: the block shifts one unit along the lever's up axis, or back, when nothing stands
+    /// one unit ahead of any of its cells; otherwise it bumps its obstacles and the handle flicks.
+    /// </summary>
     public void PstrykMove(Vector3 arrowDirection, GameButton button)
     {
+        swipeManager?.SetBlockTouch(true);
+        routeEnd = routeStart + arrowDirection;
+        float d = Vector3.Distance(routeStart, routeEnd) / moveSpeed;
+
+        float sign = button.GetIsPstrykOn() ? 1f : -1f;
+        var v = arrowDirection * sign;
+        var handle = button.GetBolc();
+        var tweens = World.Tweens;
+
+        if (IsPstrykFrontClear(v))
+        {
+            Timer(d * 0.5f, AdjustLinesBehind);
+            var audio = World.Audio;
+            if (GetComponent<WallManager>() is not null)
+            {
+                audio.Play("sfx-block-lever-switchtap-black");
+            }
+            else
+            {
+                audio.Play("sfx-block-lever-switchtap");
+                audio.Play("sfx-block-lever-tail" + World.Random.Range(1, 4));
+            }
+            tweens.Move(SceneObject, Transform.Position + v, d).OnComplete(RouteMoveEnd);
+            if (handle is not null) tweens.RotateLocal(handle, new Vector3(45f * sign, 0f, 0f), d);
+            button.SetPstrykIsOn(!button.GetIsPstrykOn());
+            button.ButtonPressColor(true);
+            return;
+        }
+
+        var obstacles = GetPstrykFrontClear(v);
+        button.ButtonPressColor(true);
+        World.Audio.Play("sfx-block-lever-cantmove");
+
+        var p = Transform.Position;
+        tweens.Move(SceneObject, p + v * 0.25f, 0.1f);
+        tweens.Move(SceneObject, p, 0.1f).SetDelay(0.1f);
+
+        foreach (var root in obstacles)
+        {
+            var h = root.GetComponent<CubeManager>();
+            h?.SqueezeMove(v, 0.08f, 0.16f, 0f, 0.2f, 0f, FurthestDistance(root, v), FirstDistance(root, v), 0f);
+        }
+
+        if (handle is not null)
+        {
+            tweens.RotateLocal(handle, new Vector3(-5f * sign, 0f, 0f), 0.1f);
+            tweens.RotateLocal(handle, new Vector3(-45f * sign, 0f, 0f), 0.1f).SetDelay(0.1f).OnComplete(RouteMoveEnd);
+        }
+        else
+        {
+            // No handle to time the end by: keep the lock for the same 0.2 s.
+            Timer(0.2f, RouteMoveEnd);
+        }
+    }
+
+    public bool IsPstrykFrontClear(Vector3 dir)
+    {
+        foreach (var cell in colliders)
+        {
+            World.Physics.OverlapBox(ProbePoint(cell) + dir, ProbeHalfExtents, Quaternion.Identity, layerMeshAndWalls, _probeHits);
+            foreach (var c in _probeHits)
+                if (RootOfCell(c.SceneObject) != SceneObject) return false;
+        }
+        return true;
+    }
+
+    private List<SceneObject> GetPstrykFrontClear(Vector3 dir)
+    {
+        var found = new List<SceneObject>();
+        foreach (var cell in colliders)
+        {
+            World.Physics.OverlapBox(ProbePoint(cell) + dir, ProbeHalfExtents, Quaternion.Identity, layerMeshAndWalls, _probeHits);
+            foreach (var c in _probeHits)
+            {
+                var root = RootOfCell(c.SceneObject);
+                if (root is null || root == SceneObject || found.Contains(root)) continue;
+                found.Add(root);
+                root.GetComponent<CubeManager>()?.SetHitPosition(cell.Transform.Position);
+            }
+        }
+        return found;
+    }
+
+    /// <summary>Where a cell probes from; a flat block probes from its base plane.</summary>
+    private Vector3 ProbePoint(ColiderManager cell)
+    {
+        var world = cell.Transform.Position;
+        if (!isFlat || cell.Transform.Parent is not { } body) return world;
+        var local = body.InverseTransformPoint(world);
+        local.Y = 0f;
+        return body.TransformPoint(local);
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Boxwise.Platform;
 
 namespace Boxwise.Game;
@@ -22,8 +23,23 @@ public sealed class WallManager : Component
         if (r is not null) r.SharedMaterial = blackMaterial;
     }
 
-    // Wall turns come with the wall-turn levels; the dispatch already calls in here.
+    /// <summary>A quarter turn about the turned object's own up axis; the flag turns it the other way.</summary>
     public void RotateWall(SceneObject rotateTransform, bool wallButtonOpositeDir)
     {
+        if (!Alive(pivotObject)) pivotObject = new SceneObject(World, Name + " Pivot");
+        var pivot = pivotObject!;
+        swipeManager?.SetBlockTouch(true);
+        pivot.Transform.SetParent(null, worldPositionStays: true);
+        pivot.Transform.SetPositionAndRotation(rotateTransform.Transform.Position, rotateTransform.Transform.Rotation);
+        rotateTransform.Transform.SetParent(pivot.Transform, worldPositionStays: true);
+        var turn = new Vector3(0f, wallButtonOpositeDir ? -90f : 90f, 0f);
+        World.Tweens.RotateAdd(pivot, turn, 0.3f).OnComplete(RotationEnd);
+    }
+
+    private void RotationEnd()
+    {
+        Transform.SetParent(null, worldPositionStays: true);
+        swipeManager?.SetBlockTouch(false);
+        lineSolution?.CheckAll();
     }
 }

@@ -90,6 +90,7 @@ public static class GameAssets
         assets.AddTemplate(RotationWallLook, world => Look(world, "RotationWallLook", assets, (turn, false)));
         assets.AddTemplate(PstrykLook, world => Look(world, "PstrykLook", assets, (leverBase, false), (leverHandle, true)));
         assets.AddTemplate(PstrykLookWall, world => Look(world, "PstrykLookWall", assets, (leverBase, false), (leverHandle, true)));
+        MoveAssets.RegisterMoves(assets);
     }
 
     private static Material Coloured(string name, Shader shader, Color color, int queue = 2000)

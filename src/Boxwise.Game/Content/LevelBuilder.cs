@@ -234,6 +234,9 @@ public sealed partial class LevelBuilder
         renderer.SharedMaterial = material;
     }
 
+    // Line symbols and other pieces a button may carry beyond its look.
+    static partial void BuildButtonExtras(World world, SceneObject button, ButtonSpec spec);
+
     private static void BuildButton(World world, SceneObject root, ButtonSpec spec)
     {
         var n = spec.Face.ToVector();
@@ -249,6 +252,7 @@ public sealed partial class LevelBuilder
         // Reaches out past the face, so the first picking pass never finds the face nearer than the button.
         box.Center = new Vector3(0f, 0f, -0.03f);
         box.Size = new Vector3(0.8f, 0.8f, 0.06f);
+        BuildButtonExtras(world, o, spec);
 
         var lookPath = GameAssets.LookFor(spec.Type, root.GetComponent<WallManager>() is not null);
         if (lookPath is null) return;
