@@ -1,3 +1,4 @@
+using System.Numerics;
 using Boxwise.Platform;
 
 namespace Boxwise.Game;
@@ -7,7 +8,27 @@ public static class StartScene
 {
     public const string Name = "Start";
 
-    /// <summary>Extra persistent objects (menu, level manager, fader) are added by <paramref name="extras"/>.</summary>
+    // Layout in reference pixels of a 720-pixel-high screen; the UI scales with the window's height.
+    private const float CornerMargin = 24f;
+    private const float ToggleSize = 72f;
+    private const float ColumnButtonSize = 64f;
+    private const float ColumnStep = 80f;
+    private const float ChangerSize = 96f;
+    private const float ChangerSpread = 150f;
+    private const float BottomRow = 80f;
+
+    private const int MenuSort = 10;
+    private const int SponsorSort = 90;
+    private const int FaderSort = 100;
+    private const int SplashSort = 110;
+
+    private static readonly Color ButtonFace = new(1f, 1f, 1f, 0.94f);
+    private static readonly Color IconColor = Color.FromBytes(64, 74, 96);
+    private static readonly Color HoverTint = new(0.9f, 0.93f, 1f, 1f);
+    private static readonly Color PressedTint = new(0.72f, 0.76f, 0.84f, 1f);
+    private static readonly Color DisabledTint = new(1f, 1f, 1f, 0.4f);
+
+    /// <summary>The camera object alone; <paramref name="extras"/> adds to it.</summary>
     public static SceneDefinition Create(Action<World, SceneObject>? extras = null) => new(Name, world =>
     {
         var cam = new SceneObject(world, "Main Camera");
@@ -24,4 +45,320 @@ public static class StartScene
         cam.Transform.Rotation = rot;
         extras?.Invoke(world, cam);
     });
+
+    /// <summary>The game's start scene: camera, level manager, menu, fader, splash and services.</summary>
+    public static SceneDefinition Game(GameLinks? links = null, bool deletePrefs = false) =>
+        Create((world, cam) => AddGame(world, cam, links ?? GameLinks.Default, deletePrefs));
+
+    private static void AddGame(World world, SceneObject cam, GameLinks links, bool deletePrefs)
+    {
+        cam.AddComponent<CameraRatioScript>();
+        AddColorSchemes(world, cam);
+
+        // Everything below this root outlives the level scenes.
+        var root = new SceneObject(world, "Game");
+        root.AddComponent<UIScript>();
+
+        // The manager comes first: its set-up hides the menu buttons before they are set up.
+        var managerObject = Child(world, root, "LevelManager");
+        var manager = managerObject.AddComponent<LevelManager>();
+        manager.DELETE_PREFS = deletePrefs;
+        manager.arcBall = cam.GetComponent<ArcBall>();
+
+        var toggle = RoundButton(world, managerObject, "Menu Toggle", "menu", TopRight(0), ToggleSize);
+        toggle.Button.OnClick.Bind(toggle.Object.AddComponent<MenuToggle>(), nameof(MenuToggle.TurnMenuOn));
+        manager.menuToggle = toggle.Object;
+
+        var prev = RoundButton(world, managerObject, "Previous", "previous", BottomCentre(-ChangerSpread), ChangerSize);
+        var prevChanger = prev.Object.AddComponent<LevelChanger>();
+        prevChanger.isNext = false;
+        prev.Button.OnClick.Bind(prevChanger, nameof(LevelChanger.ChangeLevel));
+        manager.prievButton = prev.Object;
+
+        var next = RoundButton(world, managerObject, "Next", "previous", BottomCentre(ChangerSpread), ChangerSize);
+        var nextChanger = next.Object.AddComponent<LevelChanger>();
+        nextChanger.isNext = true;
+        next.Button.OnClick.Bind(nextChanger, nameof(LevelChanger.ChangeLevel));
+        var icon = next.Icon.SceneObject.AddComponent<iconSetting>();
+        icon.levelManager = manager;
+        icon.myImage = next.Icon;
+        // Mirrored, the left arrow points on: the next level is open. The video says it costs one.
+        icon.noAds = SpriteFor(world, "previous");
+        icon.ads = SpriteFor(world, "video");
+        var label = Element<Text>(world, next.Object, "Level", BottomAnchor, new Vector2(0f, BottomRow), new Vector2(200f, 60f), MenuSort + 1);
+        label.FontSize = 34f;
+        label.Color = IconColor;
+        label.Value = "Level 1";
+        label.SceneObject.AddComponent<LevelLabel>().levelManager = manager;
+        manager.nextButton = next.Object;
+        manager.levelChangers = new[] { nextChanger, prevChanger };
+
+        // The column that replaces the menu button while the menu is open.
+        var sound = RoundButton(world, root, "Sound", "sound-on", TopRight(0), ColumnButtonSize, iconOnButton: true);
+        sound.Button.OnClick.Bind(sound.Object.AddComponent<SoundButton>(), nameof(SoundButton.Change));
+        manager.soundButton = sound.Object;
+
+        var full = RoundButton(world, root, "Full Screen", "fullscreen", TopRight(1), ColumnButtonSize);
+        full.Button.OnClick.Bind(full.Object.AddComponent<Fullscreen>(), nameof(Fullscreen.Toggle));
+        manager.fullscreenButton = full.Object;
+
+        var info = RoundButton(world, root, "Info", "info", TopRight(2), ColumnButtonSize);
+        var infoLink = info.Object.AddComponent<Info>();
+        infoLink.url = links.InfoUrl;
+        info.Button.OnClick.Bind(infoLink, nameof(Info.OpenPage));
+        manager.infoButton = info.Object;
+
+        var rate = RoundButton(world, root, "Rate", "star", TopRight(3), ColumnButtonSize);
+        var rateLink = rate.Object.AddComponent<Rate>();
+        rateLink.PlayStoreRateId = links.PlayStoreRateId;
+        rateLink.iOSRateID = links.IosRateId;
+        rate.Button.OnClick.Bind(rateLink, nameof(Rate.Open));
+        manager.rateButton = rate.Object;
+
+        var more = RoundButton(world, root, "More", "more", TopRight(4), ColumnButtonSize);
+        var moreLink = more.Object.AddComponent<More>();
+        moreLink.url = links.MoreUrl;
+        more.Button.OnClick.Bind(moreLink, nameof(More.Open));
+        manager.moreButton = more.Object;
+
+        var quit = RoundButton(world, root, "Quit", "quit", TopRight(5), ColumnButtonSize);
+        quit.Button.OnClick.Bind(quit.Object.AddComponent<Quit>(), nameof(Quit.quitToggle));
+        manager.quitBut = quit.Object;
+
+        // The publisher's two links, top left, shown with the menu.
+        var adsObject = Child(world, root, "Ads");
+        var adsComponent = adsObject.AddComponent<ads>();
+        var privacy = TextButton(world, root, "Privacy Policy", "Privacy policy", TopLeft(0));
+        privacy.Button.OnClick.Bind(adsComponent, nameof(ads.yszc));
+        var service = TextButton(world, root, "Customer Service", "Customer service", TopLeft(1));
+        service.Button.OnClick.Bind(adsComponent, nameof(ads.kfxx));
+        adsComponent.kfxxbtn = service.Object;
+        manager.yszctran = privacy.Object;
+        manager.kefftran = service.Object;
+        // Menu items: they stay hidden until the menu first opens.
+        privacy.Object.SetActive(false);
+        service.Object.SetActive(false);
+
+        // The sound switch applies the saved setting at set-up, though the manager has hidden it.
+        Child(world, root, "Set Up Hidden").AddComponent<SetUpHidden>().targets = new[] { sound.Object };
+
+        Child(world, root, "Music").AddComponent<MusicHelper>();
+
+        var screen = Child(world, root, "Screen");
+        screen.AddComponent<FrameRate>();
+        var fps = screen.AddComponent<FpsAdjuster>();
+        var touches = screen.AddComponent<TouchEvents>();
+        touches.PointerDown.Bind(fps, nameof(FpsAdjuster.Touched));
+        touches.PointerUp.Bind(fps, nameof(FpsAdjuster.UnTouched));
+
+        AddSponsorScreen(world, root);
+        AddFader(world, root);
+        AddSplash(world, root);
+
+        new SceneObject(world, PlexaroAPIBehaviour.ObjectName).AddComponent<PlexaroAPIBehaviour>();
+    }
+
+    // ---- the cover, the splash, the sponsor screen --------------------------------------------
+
+    private static void AddFader(World world, SceneObject root)
+    {
+        var o = Child(world, root, "Fader");
+        var image = o.AddComponent<Image>();
+        image.Stretch();
+        image.Sprite = SpriteFor(world, "square");
+        image.Color = GameAssets.Background;
+        // Its own material: the fades run on its alpha. Opaque until the first level is revealed.
+        image.Material = new Material("fader");
+        image.RaycastTarget = false;
+        image.SortOrder = FaderSort;
+        o.AddComponent<fader>();
+    }
+
+    private static void AddSplash(World world, SceneObject root)
+    {
+        var o = Child(world, root, "Splash");
+        var splash = o.AddComponent<loader>();
+        splash.vantor = o.AddComponent<linkVantor>();
+        // The build's one scene that is not a level is this one: the splash is an overlay here, a
+        // title card above the board while the first level comes in.
+        splash.nextScene = -1;
+        var top = new Vector2(0.5f, 1f);
+        var logo = Element<Image>(world, o, "Logo", top, new Vector2(-120f, -78f), new Vector2(96f, 96f), SplashSort);
+        logo.Sprite = SpriteFor(world, "logo");
+        logo.Color = GameAssets.Palette[1].WithAlpha(0f); // fades in from nothing
+        logo.RaycastTarget = false;
+        splash.logo = logo;
+        var title = Element<Text>(world, o, "Title", top, new Vector2(50f, -78f), new Vector2(240f, 80f), SplashSort);
+        title.Value = "Boxwise";
+        title.FontSize = 56f;
+        title.Color = IconColor;
+        splash.title = title;
+    }
+
+    private static void AddSponsorScreen(World world, SceneObject root)
+    {
+        var o = Child(world, root, "Sponsor");
+        var sponsor = o.AddComponent<SponsorScreen>();
+        var panel = Child(world, o, "Panel");
+        var backdrop = panel.AddComponent<Image>();
+        backdrop.Stretch();
+        backdrop.Sprite = SpriteFor(world, "square");
+        backdrop.Color = new Color(0.12f, 0.14f, 0.2f, 0.94f);
+        backdrop.SortOrder = SponsorSort; // takes the pointer: nothing under it can be pressed
+        var badge = Element<Image>(world, panel, "Badge", Centre, new Vector2(0f, 150f), new Vector2(120f, 120f), SponsorSort + 1);
+        badge.Sprite = SpriteFor(world, "video");
+        badge.Color = new Color(1f, 1f, 1f, 0.9f);
+        badge.RaycastTarget = false;
+        var title = Element<Text>(world, panel, "Title", Centre, new Vector2(0f, 40f), new Vector2(900f, 60f), SponsorSort + 1);
+        title.Value = "A short word from our sponsor";
+        title.FontSize = 40f;
+        title.Color = Color.White;
+        var count = Element<Text>(world, panel, "Countdown", Centre, new Vector2(0f, -70f), new Vector2(300f, 120f), SponsorSort + 1);
+        count.FontSize = 96f;
+        count.Color = Color.White;
+        var note = Element<Text>(world, panel, "Note", Centre, new Vector2(0f, -170f), new Vector2(900f, 40f), SponsorSort + 1);
+        note.Value = "The next level opens when the countdown ends";
+        note.FontSize = 22f;
+        note.Color = new Color(1f, 1f, 1f, 0.7f);
+        sponsor.panel = panel;
+        sponsor.countdown = count;
+    }
+
+    private static void AddColorSchemes(World world, SceneObject cam)
+    {
+        var colors = cam.AddComponent<ColorChanger>();
+        colors.walls = world.Assets.Load<Material>(GameAssets.WallMaterial);
+        // Scheme 1 is the look the levels are drawn with; the others are calmer variations of it.
+        var slate = GameAssets.WallColor.ToColor32();
+        var background = GameAssets.Background.ToColor32();
+        colors.Walls_Front_1 = background;
+        colors.Walls_Top_1 = Lighter(slate, 0.25f);
+        colors.Walls_Right_1 = Lighter(slate, -0.15f);
+        colors.Walls_Rim_1 = slate;
+        colors.Shadows_1 = new Color32(40, 48, 64, 90);
+        colors.Floor_1 = slate;
+        colors.Highlight_1 = new Color32(255, 255, 255, 140);
+        colors.Blocked_Line_1 = new Color32(220, 90, 90, 255);
+        colors.Walls_Front_2 = new Color32(236, 230, 220, 255);
+        colors.Walls_Top_2 = new Color32(170, 150, 130, 255);
+        colors.Walls_Right_2 = new Color32(120, 104, 92, 255);
+        colors.Walls_Rim_2 = new Color32(140, 122, 108, 255);
+        colors.Shadows_2 = new Color32(60, 44, 30, 90);
+        colors.Floor_2 = new Color32(140, 122, 108, 255);
+        colors.Highlight_2 = new Color32(255, 250, 240, 140);
+        colors.Blocked_Line_2 = new Color32(210, 96, 70, 255);
+        colors.Walls_Front_3 = new Color32(222, 236, 228, 255);
+        colors.Walls_Top_3 = new Color32(130, 168, 150, 255);
+        colors.Walls_Right_3 = new Color32(80, 112, 98, 255);
+        colors.Walls_Rim_3 = new Color32(96, 132, 116, 255);
+        colors.Shadows_3 = new Color32(30, 60, 46, 90);
+        colors.Floor_3 = new Color32(96, 132, 116, 255);
+        colors.Highlight_3 = new Color32(245, 255, 250, 140);
+        colors.Blocked_Line_3 = new Color32(200, 90, 110, 255);
+        colors.Walls_Front_4 = new Color32(40, 46, 60, 255);
+        colors.Walls_Top_4 = new Color32(110, 120, 140, 255);
+        colors.Walls_Right_4 = new Color32(60, 68, 84, 255);
+        colors.Walls_Rim_4 = new Color32(80, 90, 110, 255);
+        colors.Shadows_4 = new Color32(0, 0, 0, 110);
+        colors.Floor_4 = new Color32(80, 90, 110, 255);
+        colors.Highlight_4 = new Color32(200, 220, 255, 120);
+        colors.Blocked_Line_4 = new Color32(240, 110, 110, 255);
+    }
+
+    private static Color32 Lighter(Color32 c, float by)
+    {
+        byte Mix(byte v) => (byte)Math.Clamp(MathF.Round(v + (by > 0 ? (255 - v) * by : v * by)), 0f, 255f);
+        return new Color32(Mix(c.R), Mix(c.G), Mix(c.B), c.A);
+    }
+
+    // ---- building blocks ---------------------------------------------------------------
+
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    private static readonly Vector2 BottomAnchor = new(0.5f, 0f);
+
+    /// <summary>The menu column at the top right: slot 0 is the menu button's place.</summary>
+    private static (Vector2 Anchor, Vector2 Position) TopRight(int slot) =>
+        (Vector2.One, new Vector2(-(CornerMargin + ToggleSize / 2f), -(CornerMargin + ToggleSize / 2f) - slot * ColumnStep));
+
+    private static (Vector2 Anchor, Vector2 Position) BottomCentre(float x) => (BottomAnchor, new Vector2(x, BottomRow));
+
+    private static (Vector2 Anchor, Vector2 Position) TopLeft(int row) =>
+        (new Vector2(0f, 1f), new Vector2(CornerMargin + 110f, -(CornerMargin + 22f) - row * 56f));
+
+    private static SceneObject Child(World world, SceneObject parent, string name)
+    {
+        var o = new SceneObject(world, name);
+        o.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        return o;
+    }
+
+    private static T Element<T>(World world, SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, int sort)
+        where T : UiElement, new()
+    {
+        var e = Child(world, parent, name).AddComponent<T>();
+        e.AnchorMin = e.AnchorMax = anchor;
+        e.Pivot = Centre;
+        e.AnchoredPosition = position;
+        e.SizeDelta = size;
+        e.SortOrder = sort;
+        return e;
+    }
+
+    private static void Tint(Button b)
+    {
+        b.NormalColor = Color.White;
+        b.HighlightedColor = HoverTint;
+        b.PressedColor = PressedTint;
+        b.DisabledColor = DisabledTint;
+    }
+
+    /// <summary>
+    /// A round button: a white disc that takes the tints, with the icon drawn over it. With
+    /// <paramref name="iconOnButton"/> the icon is the button's own image (its alpha is its state).
+    /// </summary>
+    private static (SceneObject Object, Button Button, Image Icon) RoundButton(World world, SceneObject parent, string name,
+        string icon, (Vector2 Anchor, Vector2 Position) at, float size, bool iconOnButton = false)
+    {
+        if (iconOnButton)
+        {
+            var own = Element<Image>(world, parent, name, at.Anchor, at.Position, new Vector2(size, size), MenuSort + 1);
+            own.Sprite = SpriteFor(world, icon);
+            own.Color = IconColor;
+            var disc = Element<Image>(world, own.SceneObject, "Disc", at.Anchor, at.Position, new Vector2(size, size), MenuSort);
+            disc.Sprite = SpriteFor(world, "circle");
+            disc.Color = ButtonFace;
+            var b = own.SceneObject.AddComponent<Button>();
+            Tint(b);
+            return (own.SceneObject, b, own);
+        }
+        var face = Element<Image>(world, parent, name, at.Anchor, at.Position, new Vector2(size, size), MenuSort);
+        face.Sprite = SpriteFor(world, "circle");
+        face.Color = ButtonFace;
+        var button = face.SceneObject.AddComponent<Button>();
+        Tint(button);
+        var image = Element<Image>(world, face.SceneObject, "Icon", at.Anchor, at.Position, new Vector2(size * 0.6f, size * 0.6f), MenuSort + 1);
+        image.Sprite = SpriteFor(world, icon);
+        image.Color = IconColor;
+        image.RaycastTarget = false;
+        image.SceneObject.AddComponent<IconTint>().button = button;
+        return (face.SceneObject, button, image);
+    }
+
+    private static (SceneObject Object, Button Button) TextButton(World world, SceneObject parent, string name, string caption,
+        (Vector2 Anchor, Vector2 Position) at)
+    {
+        var size = new Vector2(220f, 44f);
+        var face = Element<Image>(world, parent, name, at.Anchor, at.Position, size, MenuSort);
+        face.Sprite = SpriteFor(world, "rounded");
+        face.Color = ButtonFace;
+        var button = face.SceneObject.AddComponent<Button>();
+        Tint(button);
+        var text = Element<Text>(world, face.SceneObject, "Caption", at.Anchor, at.Position, size, MenuSort + 1);
+        text.Value = caption;
+        text.FontSize = 20f;
+        text.Color = IconColor;
+        return (face.SceneObject, button);
+    }
+
+    private static Sprite SpriteFor(World world, string name) => world.Assets.Load<Sprite>(GameBuild.SpritePath(name)) ?? new Sprite(name);
 }

@@ -1,0 +1,30 @@
+using Boxwise.Platform;
+
+namespace Boxwise.Game;
+
+#pragma warning disable IDE1006
+
+/// <summary>On screens narrower than 16:9, widens the camera so it shows at least a 16:9 screen's width.</summary>
+public sealed class CameraRatioScript : Component
+{
+    [ThreadStatic] private static CameraRatioScript? instance;
+
+    public float targetaspect;
+
+    public static CameraRatioScript? Get()
+    {
+        if (!Alive(instance)) instance = World.Current.FindObjectOfType<CameraRatioScript>();
+        return instance;
+    }
+
+    protected override void Awake() => instance = this;
+
+    protected override void Start()
+    {
+        targetaspect = 1.7777778f;
+        var screen = World.Screen;
+        float aspect = (float)screen.Width / screen.Height;
+        var cam = GetComponent<Camera>();
+        if (cam is not null && aspect / targetaspect < 1f) cam.OrthographicSize *= targetaspect / aspect;
+    }
+}

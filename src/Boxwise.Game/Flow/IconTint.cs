@@ -1,0 +1,30 @@
+using Boxwise.Platform;
+
+namespace Boxwise.Game;
+
+/// <summary>
+/// Pales the icon drawn over a button while the button is not interactable; the button's own tint
+/// reaches only the graphic on its object. Paler rather than see-through, so overlapping strokes of
+/// the icon do not show.
+/// </summary>
+public sealed class IconTint : Component
+{
+    public Button? button;
+    public float paleBy = 0.6f;
+
+    private Image? _icon;
+    private Color _color;
+
+    protected override void Awake()
+    {
+        _icon = GetComponent<Image>();
+        if (_icon is not null) _color = _icon.Color;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_icon is null || !Alive(button)) return;
+        var want = button!.Interactable ? _color : Color.Lerp(_color, Color.White.WithAlpha(_color.A), paleBy);
+        if (_icon.Color != want) _icon.Color = want;
+    }
+}

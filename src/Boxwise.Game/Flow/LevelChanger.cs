@@ -1,0 +1,70 @@
+using Boxwise.Platform;
+
+namespace Boxwise.Game;
+
+#pragma warning disable IDE1006
+
+/// <summary>
+/// The next and previous buttons. Next skips ahead of the reached level only after a rewarded video.
+/// </summary>
+public sealed class LevelChanger : Component
+{
+    public bool isNext;
+    public LevelManager? levelManager;
+    public bool isActive;
+    public Button? button;
+
+    // The buttons start hidden, so their set-up may come after the manager first asks for their state.
+    private LevelManager? Manager => levelManager ??= GetComponentInParent<LevelManager>();
+    private Button? OwnButton => button ??= GetComponent<Button>();
+
+    protected override void Awake()
+    {
+        levelManager = GetComponentInParent<LevelManager>();
+        button = GetComponent<Button>();
+    }
+
+    protected override void Start()
+    {
+        if (OwnButton is { } b) b.Interactable = true;
+        // The first showing of the menu asks for the state before this start runs; without this the
+        // previous button would stay live on level 1 until the next level change.
+        UpdateButtonState();
+    }
+
+    public void ChangeLevel()
+    {
+        var manager = Manager;
+        if (manager is null) return;
+        var mainCam = FindObjectOfType<MainCam>();
+        if (mainCam is not null && mainCam.GetComponent<SwipeManager>() is { } swipe && swipe.IsTotalBlock()) return;
+        if (manager.levelEnding) return;
+        if (!isNext)
+        {
+            manager.LoadPriev();
+            return;
+        }
+        if (NextIsOpen(manager))
+        {
+            manager.LoadNext();
+            return;
+        }
+        World.Ads.ShowRewardedVideo(
+            () => World.Log.Info("加载广告"),
+            () =>
+            {
+                manager.LoadNext();
+                World.Log.Info("激励");
+            });
+    }
+
+    public void UpdateButtonState()
+    {
+        if (isNext || OwnButton is not { } b || Manager is not { } manager) return;
+        b.Interactable = manager.currentLevel != 1 || manager.IsGameFinished();
+    }
+
+    /// <summary>Whether the next press goes ahead without a video.</summary>
+    public static bool NextIsOpen(LevelManager manager) =>
+        manager.currentLevel < manager.World.Settings.GetInt(LevelManager.ReachedLevelKey) || manager.IsGameFinished();
+}

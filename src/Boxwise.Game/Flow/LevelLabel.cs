@@ -1,0 +1,22 @@
+using System.Globalization;
+using Boxwise.Platform;
+
+namespace Boxwise.Game;
+
+/// <summary>The menu's "Level N" caption between the previous and next buttons.</summary>
+public sealed class LevelLabel : Component
+{
+    public LevelManager? levelManager;
+
+    private Text? _text;
+    private int _shown = -1;
+
+    protected override void Awake() => _text = GetComponent<Text>();
+
+    protected override void Update()
+    {
+        if (_text is null || !Alive(levelManager) || levelManager!.currentLevel == _shown) return;
+        _shown = levelManager.currentLevel;
+        _text.Value = "Level " + _shown.ToString(CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,63 @@
+using System.Globalization;
+using Boxwise.Platform;
+
+namespace Boxwise.Game;
+
+/// <summary>
+/// The desktop's rewarded video: a full-screen panel with a countdown; when it reaches zero the video
+/// counts as watched. The panel takes the pointer, and the board is locked while it shows.
+/// </summary>
+public sealed class SponsorScreen : Component
+{
+    private const double Slack = 1e-5;
+
+    public float seconds = 5f;
+    public SceneObject? panel;
+    public Text? countdown;
+
+    private readonly List<Action> _completions = new();
+    private double _endsAt;
+    private bool _wasLocked;
+
+    public bool IsShowing => _completions.Count > 0;
+
+    /// <summary>Whole seconds left, as the panel shows them.</summary>
+    public int SecondsLeft => IsShowing ? (int)Math.Ceiling(Math.Max(0.0, _endsAt - World.Time.TimeSinceStart) - Slack) : 0;
+
+    protected override void Awake()
+    {
+        if (Alive(panel)) panel!.SetActive(false);
+    }
+
+    public void Show(Action completed)
+    {
+        _completions.Add(completed);
+        if (_completions.Count > 1) return; // one countdown answers every request made meanwhile
+        _endsAt = World.Time.TimeSinceStart + seconds;
+        var swipe = SwipeManager.Get();
+        _wasLocked = swipe?.IsTotalBlock() ?? false;
+        swipe?.SetTotalBlockTouch(true);
+        if (Alive(panel)) panel!.SetActive(true);
+        Refresh();
+    }
+
+    protected override void Update()
+    {
+        if (!IsShowing) return;
+        if (World.Time.TimeSinceStart + Slack < _endsAt)
+        {
+            Refresh();
+            return;
+        }
+        if (Alive(panel)) panel!.SetActive(false);
+        SwipeManager.Get()?.SetTotalBlockTouch(_wasLocked);
+        var done = _completions.ToArray();
+        _completions.Clear();
+        foreach (var completed in done) completed();
+    }
+
+    private void Refresh()
+    {
+        if (Alive(countdown)) countdown!.Value = Math.Max(1, SecondsLeft).ToString(CultureInfo.InvariantCulture);
+    }
+}
