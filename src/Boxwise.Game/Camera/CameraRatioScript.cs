@@ -27,4 +27,16 @@ public sealed class CameraRatioScript : Component
         var cam = GetComponent<Camera>();
         if (cam is not null && aspect / targetaspect < 1f) cam.OrthographicSize *= targetaspect / aspect;
     }
+
+    // Every level picks its camera size anew and the desktop window can be resized at any time, so the
+    // widening is kept current rather than applied once at start.
+    protected override void LateUpdate()
+    {
+        var cam = GetComponent<Camera>();
+        var arcBall = GetComponent<ArcBall>();
+        if (cam is null || arcBall is null || targetaspect <= 0f) return;
+        var screen = World.Screen;
+        float aspect = (float)screen.Width / screen.Height;
+        cam.OrthographicSize = arcBall.OrthographicSize * (aspect / targetaspect < 1f ? targetaspect / aspect : 1f);
+    }
 }

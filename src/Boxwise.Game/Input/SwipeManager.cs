@@ -31,6 +31,9 @@ public sealed class SwipeManager : Component
 
     private readonly List<RaycastHit> _hits = new();
 
+    // A tap on a menu button must not also press the block button drawn under it.
+    private bool _pressedOverUi;
+
     public static SwipeManager? Get()
     {
         if (!Alive(instance)) instance = World.Current.FindObjectOfType<SwipeManager>();
@@ -98,6 +101,7 @@ public sealed class SwipeManager : Component
         {
             if (Alive(levelManager) && levelManager!.IsMenuOn() && !IsPointerOverUIObject()) levelManager.TurnMenu(false);
             touchDownPosition = camera.ScreenToViewportPoint(input.PointerPosition);
+            _pressedOverUi = IsPointerOverUIObject();
             wasClicked = true;
             arcBall?.SetRotate(false);
             arcBalling = false;
@@ -122,10 +126,11 @@ public sealed class SwipeManager : Component
                 arcBall?.SetRotate(false);
                 arcBalling = false;
             }
-            else if (!blockTouch)
+            else if (!blockTouch && !_pressedOverUi && !IsPointerOverUIObject())
             {
                 Pick(input.PointerPosition);
             }
+            _pressedOverUi = false;
         }
     }
 
