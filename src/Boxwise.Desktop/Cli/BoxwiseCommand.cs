@@ -1,0 +1,72 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Boxwise.Desktop;
+
+/// <summary>The command line: options, their checks, and the hand-over to the host.</summary>
+public static class BoxwiseCommand
+{
+    public static RootCommand Create(Func<LaunchOptions, int> run)
+    {
+        var level = new Option<int?>("--level") { Description = "Start at level N (1 is the first).", HelpName = "N", CustomParser = CountingNumber };
+        var dataDir = new Option<string?>("--data-dir")
+        {
+            Description = "Folder that holds the settings file (default: $BOXWISE_DATA_DIR, else the user's data folder).",
+            HelpName = "DIR",
+        };
+        dataDir.AcceptLegalFilePathsOnly();
+        var reset = new Option<bool>("--reset-progress") { Description = "Forget the saved levels before starting (the sound switch stays)." };
+        var fullScreen = new Option<bool>("--fullscreen") { Description = "Start in full screen; F11 switches back and forth." };
+        var screenshot = new Option<string?>("--screenshot")
+        {
+            Description = $"Run the frames given by --frames (default {LaunchOptions.DefaultScreenshotFrames}), save a PNG of the window to FILE, and exit.",
+            HelpName = "FILE",
+        };
+        screenshot.AcceptLegalFilePathsOnly();
+        screenshot.Validators.Add(r =>
+        {
+            var path = r.GetValueOrDefault<string?>();
+            if (path is null) return;
+            if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) r.AddError("--screenshot must name a .png file.");
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir) && !Directory.Exists(dir)) r.AddError($"--screenshot: the folder {dir} does not exist.");
+        });
+        var frames = new Option<int?>("--frames")
+        {
+            Description = "Run N frames, then exit (with --screenshot: then save it).",
+            HelpName = "N",
+            CustomParser = CountingNumber,
+        };
+        // For tests and demos: start in a named scene of the build or of the desktop's own test scenes.
+        var scene = new Option<string?>("--scene") { Hidden = true };
+
+        var root = new RootCommand("Boxwise: slide the blocks off the board.")
+        {
+            level, dataDir, reset, fullScreen, screenshot, frames, scene,
+        };
+        root.SetAction(parse => run(new LaunchOptions
+        {
+            Level = parse.GetValue(level),
+            DataDirectory = parse.GetValue(dataDir),
+            ResetProgress = parse.GetValue(reset),
+            FullScreen = parse.GetValue(fullScreen),
+            ScreenshotPath = parse.GetValue(screenshot),
+            Frames = parse.GetValue(frames),
+            Scene = parse.GetValue(scene),
+        }));
+        return root;
+    }
+
+    /// <summary>A whole number from 1 up; anything else is a usage error naming the option.</summary>
+    private static int? CountingNumber(ArgumentResult result)
+    {
+        var name = (result.Parent as OptionResult)?.Option.Name ?? "the option";
+        if (result.Tokens.Count != 1 || !int.TryParse(result.Tokens[0].Value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+        {
+            result.AddError($"{name} takes a whole number from 1 up.");
+            return null;
+        }
+        return n;
+    }
+}

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Boxwise.Platform;
+
+namespace Boxwise.Desktop.Rendering;
+
+/// <summary>
+/// Colours a vertex by the world direction its face looks: top lightest, front middle, sides
+/// darkest, blended by the squared normal so bevels fall between the faces they join. A material
+/// with "_FrontColor", "_TopColor" and "_RightColor" gives those colours instead (its main colour's
+/// alpha still applies), and "_RimColor" colours the bevels.
+/// </summary>
+internal readonly struct FaceShading
+{
+    public const string FrontColor = "_FrontColor";
+    public const string TopColor = "_TopColor";
+    public const string RightColor = "_RightColor";
+    public const string RimColor = "_RimColor";
+
+    private const float Top = 1.0f, Bottom = 0.58f, Front = 0.86f, Back = 0.8f, Right = 0.7f, Left = 0.74f;
+
+    private readonly Vector3 _base;
+    private readonly float _alpha;
+    private readonly Vector3 _emission;
+    private readonly bool _faceColors;
+    private readonly Vector3 _front, _top, _right, _rim;
+    private readonly bool _hasRim;
+
+    public FaceShading(Material? material)
+    {
+        var main = material?.GetColor(Material.MainColor) ?? Color.White;
+        _base = new Vector3(main.R, main.G, main.B);
+        _alpha = main.A;
+        var e = material?.GetColor(Material.EmissionColor) ?? Color.Clear;
+        _emission = new Vector3(e.R, e.G, e.B);
+        _faceColors = material is not null && material.HasColor(FrontColor) && material.HasColor(TopColor) && material.HasColor(RightColor);
+        _front = _top = _right = _rim = Vector3.One;
+        _hasRim = false;
+        if (_faceColors)
+        {
+            _front = Rgb(material!.GetColor(FrontColor));
+            _top = Rgb(material.GetColor(TopColor));
+            _right = Rgb(material.GetColor(RightColor));
+            _hasRim = material.HasColor(RimColor);
+            if (_hasRim) _rim = Rgb(material.GetColor(RimColor));
+        }
+    }
+
+    public float Alpha => _alpha;
+
+    /// <summary>Packed RGBA bytes for a unit world normal, tinted by the vertex colour.</summary>
+    public uint Shade(Vector3 n, in Color vertexTint)
+    {
+        var w = n * n;
+        Vector3 rgb;
+        if (_faceColors)
+        {
+            // The face colours replace the main colour's; its alpha still fades the whole.
+            rgb = w.X * _right + w.Y * _top + w.Z * _front;
+            if (_hasRim)
+            {
+                float rim = Math.Clamp((1f - MathF.Max(w.X, MathF.Max(w.Y, w.Z))) * 2f, 0f, 1f);
+                rgb = Vector3.Lerp(rgb, _rim, rim);
+            }
+        }
+        else
+        {
+            float shade = w.X * (n.X > 0 ? Right : Left) + w.Y * (n.Y > 0 ? Top : Bottom) + w.Z * (n.Z < 0 ? Front : Back);
+            rgb = _base * shade;
+        }
+        rgb = rgb * new Vector3(vertexTint.R, vertexTint.G, vertexTint.B) + _emission;
+        return Pack(rgb, _alpha * vertexTint.A);
+    }
+
+    public static uint Pack(Vector3 rgb, float a)
+    {
+        uint r = ToByte(rgb.X), g = ToByte(rgb.Y), b = ToByte(rgb.Z), al = ToByte(a);
+        return r | (g << 8) | (b << 16) | (al << 24);
+    }
+
+    private static uint ToByte(float c) => (uint)(Math.Clamp(c, 0f, 1f) * 255f + 0.5f);
+
+    private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
+}

@@ -1,0 +1,40 @@
+using Boxwise.Desktop.Audio;
+using Boxwise.Platform;
+
+namespace Boxwise.Desktop;
+
+/// <summary>
+/// What the desktop needs to know of a game: its scenes, the assets it loads by path, where it
+/// starts, the sounds and playlists it uses, and how its saved progress is moved by the command line.
+/// </summary>
+public sealed class GameDefinition
+{
+    public required BuildList Build { get; init; }
+    public Action<AssetStore>? RegisterAssets { get; init; }
+
+    /// <summary>The scene loaded first; null means build position 0.</summary>
+    public string? StartScene { get; init; }
+
+    public IEnumerable<string> SoundEvents { get; init; } = Audio.SoundEvents.All();
+    public IReadOnlyList<string> Playlists { get; init; } = new[] { Audio.SoundEvents.MusicPlaylist };
+
+    /// <summary>"--level N": by default the saved current level becomes N (and N counts as reached).</summary>
+    public Action<ISettingsStore, int> StartAtLevel { get; init; } = DefaultStartAtLevel;
+
+    /// <summary>"--reset-progress": by default every setting but the sound switch is forgotten.</summary>
+    public Action<ISettingsStore> ResetProgress { get; init; } = DefaultResetProgress;
+
+    public static void DefaultStartAtLevel(ISettingsStore settings, int level)
+    {
+        settings.SetInt("currentLevel", level);
+        if (settings.GetInt("reachedLevel", 1) < level) settings.SetInt("reachedLevel", level);
+    }
+
+    public static void DefaultResetProgress(ISettingsStore settings)
+    {
+        bool hadSound = settings.HasKey("sound");
+        int sound = settings.GetInt("sound");
+        settings.DeleteAll();
+        if (hadSound) settings.SetInt("sound", sound);
+    }
+}

@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Boxwise.Desktop.Tests;
+
+/// <summary>What a person does to the window, done through the X server: find it, point, click, close.</summary>
+public static partial class XServer
+{
+    /// <summary>Runs xdotool on the display; its standard output.</summary>
+    public static string Xdotool(string display, params string[] args)
+    {
+        var tool = VirtualScreen.FindOnPath("xdotool");
+        Assert.True(tool is not null, "xdotool is not installed (Debian: apt-get install xdotool)");
+        var start = new ProcessStartInfo(tool!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display;
+        using var p = Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEnd();
+        var errors = p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(20000), "xdotool hung");
+        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {errors}");
+        return output;
+    }
+
+    /// <summary>The game's window: its id and where it sits on the screen.</summary>
+    public static (ulong Id, int X, int Y, int Width, int Height) FindWindow(string display)
+    {
+        var id = ulong.Parse(Xdotool(display, "search", "--sync", "--onlyvisible", "--name", "^Boxwise$").Split('\n')[0].Trim());
+        var shell = Xdotool(display, "getwindowgeometry", "--shell", id.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(l => l.Split('='))
+            .ToDictionary(kv => kv[0], kv => int.Parse(kv[1]));
+        return (id, shell["X"], shell["Y"], shell["WIDTH"], shell["HEIGHT"]);
+    }
+
+    /// <summary>
+    /// A left click at a point of the window (pixels from its top-left). The pointer arrives, moves a
+    /// little and rests, as a hand does; a jump straight onto a button is not always seen as a hover.
+    /// </summary>
+    public static void Click(string display, (ulong Id, int X, int Y, int Width, int Height) window, int x, int y, Action? beforePress = null)
+    {
+        Xdotool(display, "mousemove", (window.X + x - 3).ToString(), (window.Y + y - 2).ToString());
+        Thread.Sleep(100);
+        Xdotool(display, "mousemove", (window.X + x).ToString(), (window.Y + y).ToString());
+        Thread.Sleep(150);
+        beforePress?.Invoke();
+        Xdotool(display, "mousedown", "1");
+        Thread.Sleep(100);
+        Xdotool(display, "mouseup", "1");
+    }
+
+    /// <summary>Asks the window to close as a window manager's close button does (WM_DELETE_WINDOW).</summary>
+    public static void RequestClose(string display, ulong window)
+    {
+        var d = XOpenDisplay(display);
+        Assert.True(d != IntPtr.Zero, $"cannot open display {display}");
+        try
+        {
+            var protocols = XInternAtom(d, "WM_PROTOCOLS", false);
+            var delete = XInternAtom(d, "WM_DELETE_WINDOW", false);
+            // An XClientMessageEvent in the 192 bytes of an XEvent (LP64 layout).
+            var e = new long[24];
+            e[0] = 33; // ClientMessage
+            e[3] = d.ToInt64();
+            e[4] = (long)window;
+            e[5] = (long)protocols;
+            e[6] = 32; // format
+            e[7] = (long)delete;
+            e[8] = 0; // CurrentTime
+            Assert.NotEqual(0, XSendEvent(d, window, false, 0, e));
+            XFlush(d);
+        }
+        finally
+        {
+            XCloseDisplay(d);
+        }
+    }
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr XOpenDisplay(string name);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial ulong XInternAtom(IntPtr display, string name, [MarshalAs(UnmanagedType.Bool)] bool onlyIfExists);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XSendEvent(IntPtr display, ulong window, [MarshalAs(UnmanagedType.Bool)] bool propagate, long mask, long[] e);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XFlush(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
+}
