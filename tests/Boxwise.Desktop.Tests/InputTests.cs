@@ -54,7 +54,9 @@ public sealed class InputTests
         var full = XServer.FindWindow(display);
         if (_screen.Owned) Assert.Equal((VirtualScreen.Width, VirtualScreen.Height), (full.Width, full.Height));
         else Assert.NotEqual((window.Width, window.Height), (full.Width, full.Height));
-        // The demo quits on Escape.
+        // In the game Escape opens the menu, and Escape with the menu open quits.
+        XServer.Xdotool(display, "key", "Escape");
+        Thread.Sleep(500);
         XServer.Xdotool(display, "key", "Escape");
         int code = run.WaitForExit(30);
         Assert.True(code == 0, $"exit {code}:\n{run.Output}");

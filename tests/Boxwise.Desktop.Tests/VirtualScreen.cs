@@ -31,7 +31,7 @@ public sealed class VirtualScreen : IDisposable
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
             };
-            foreach (var a in new[] { $":{n}", "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+            foreach (var a in new[] { $":{n}", "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp", "-noreset" }) start.ArgumentList.Add(a);
             var p = Process.Start(start)!;
             p.OutputDataReceived += (_, _) => { };
             p.ErrorDataReceived += (_, _) => { };
@@ -40,7 +40,9 @@ public sealed class VirtualScreen : IDisposable
             var socket = $"/tmp/.X11-unix/X{n}";
             var until = DateTime.UtcNow.AddSeconds(10);
             while (!File.Exists(socket) && !p.HasExited && DateTime.UtcNow < until) Thread.Sleep(50);
-            if (File.Exists(socket) && !p.HasExited)
+            // The socket shows up before the server is ready; a window opened then can crash in GL set-up.
+            while (File.Exists(socket) && !p.HasExited && !XServer.CanOpen($":{n}") && DateTime.UtcNow < until) Thread.Sleep(50);
+            if (File.Exists(socket) && !p.HasExited && XServer.CanOpen($":{n}"))
             {
                 _xvfb = p;
                 Display = $":{n}";

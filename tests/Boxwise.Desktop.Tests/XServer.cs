@@ -48,6 +48,15 @@ public static partial class XServer
         Xdotool(display, "mouseup", "1");
     }
 
+    /// <summary>Whether a client can connect to the display and be served; the socket alone appears earlier.</summary>
+    public static bool CanOpen(string display)
+    {
+        var d = XOpenDisplay(display);
+        if (d == IntPtr.Zero) return false;
+        XCloseDisplay(d);
+        return true;
+    }
+
     /// <summary>Asks the window to close as a window manager's close button does (WM_DELETE_WINDOW).</summary>
     public static void RequestClose(string display, ulong window)
     {

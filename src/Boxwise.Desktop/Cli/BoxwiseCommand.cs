@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Boxwise.Game;
 
 namespace Boxwise.Desktop;
 
@@ -20,7 +21,7 @@ public static class BoxwiseCommand
         var fullScreen = new Option<bool>("--fullscreen") { Description = "Start in full screen; F11 switches back and forth." };
         var screenshot = new Option<string?>("--screenshot")
         {
-            Description = $"Run the frames given by --frames (default {LaunchOptions.DefaultScreenshotFrames}), save a PNG of the window to FILE, and exit.",
+            Description = $"Run the frames given by --frames (default {LaunchOptions.DefaultScreenshotFrames}), save a PNG of the window to FILE, and exit; F12 saves it at once too.",
             HelpName = "FILE",
         };
         screenshot.AcceptLegalFilePathsOnly();
@@ -45,6 +46,9 @@ public static class BoxwiseCommand
         {
             level, dataDir, reset, fullScreen, screenshot, frames, scene,
         };
+        var checkLevels = new Command("check-levels", "Replay every level's stored solution without a window and report; exit code 1 when any level fails.");
+        checkLevels.SetAction(_ => LevelCheck.Run(Console.Out, LevelLibrary.DefaultDirectory));
+        root.Subcommands.Add(checkLevels);
         root.SetAction(parse => run(new LaunchOptions
         {
             Level = parse.GetValue(level),

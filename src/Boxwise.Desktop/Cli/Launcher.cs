@@ -5,6 +5,11 @@ namespace Boxwise.Desktop;
 /// <summary>Parses the command line and runs the game, or one of the desktop's own test scenes.</summary>
 public static class Launcher
 {
-    public static int Run(string[] args, GameDefinition game) =>
-        BoxwiseCommand.Create(options => DesktopHost.Run(TestScenes.Find(options.Scene) ?? game, options)).Parse(args).Invoke();
+    /// <summary><paramref name="game"/> is asked for only when the game itself is to run; null means it could not be made.</summary>
+    public static int Run(string[] args, Func<GameDefinition?> game) =>
+        BoxwiseCommand.Create(options =>
+        {
+            var definition = TestScenes.Find(options.Scene) ?? game();
+            return definition is null ? 1 : DesktopHost.Run(definition, options);
+        }).Parse(args).Invoke();
 }

@@ -31,8 +31,12 @@ public static class TestScenes
     };
 
     /// <summary>The test scenes as a game of their own, starting in the named one; null for any other name.</summary>
+    /// <summary>The whole game with the level that needs no files as its only level.</summary>
+    public const string BuiltInLevel = "builtin-level";
+
     public static GameDefinition? Find(string? name)
     {
+        if (name == BuiltInLevel) return BoxwiseGame.Definition(new[] { Game.BuiltInLevels.Arrows("1").ToScene() });
         if (name is null || Array.FindIndex(All, s => s.Name == name) < 0) return null;
         return new GameDefinition { Build = new BuildList(All), StartScene = name };
     }

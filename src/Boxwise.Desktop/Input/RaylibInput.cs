@@ -30,6 +30,9 @@ internal sealed class RaylibInput
     /// <summary>Whether F11 went down this frame; the host toggles full screen on it.</summary>
     public bool FullScreenKey { get; private set; }
 
+    /// <summary>Whether F12 went down this frame; with --screenshot the host saves the window at once.</summary>
+    public bool ScreenshotKey { get; private set; }
+
     public void Read(InputState input, Platform.Screen screen)
     {
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
@@ -53,13 +56,17 @@ internal sealed class RaylibInput
 
         // The queue keeps a press that was released again within the frame; IsKeyPressed would miss it.
         FullScreenKey = false;
+        ScreenshotKey = false;
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            if (k == (int)KeyboardKey.F12) ScreenshotKey = true;
             foreach (var (key, name) in Keys)
             {
                 if ((int)key != k) continue;
                 input.PressKey(name);
                 if (key == KeyboardKey.F11) FullScreenKey = true;
             }
+        }
     }
 
     /// <summary>After a resize or full-screen switch the pointer jumps; that is not a drag.</summary>

@@ -79,6 +79,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetTraceLogLevel(RaylibLogLevel());
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(StartWidth, StartHeight, Title);
+        DisplayCheck.Release();
         if (!Raylib.IsWindowReady()) return DisplayCheck.WindowFailed(Environment.GetEnvironmentVariable("DISPLAY"));
         _windowOpen = true;
         Raylib.SetWindowMinSize(320, 180);
@@ -97,7 +98,7 @@ public sealed class DesktopHost : IDisposable
         {
             Settings = settings,
             Audio = _audio,
-            Ads = new DesktopAdService(),
+            Ads = _game.CreateAds(),
             Log = _log,
             App = _app,
             Assets = assets,
@@ -138,7 +139,7 @@ public sealed class DesktopHost : IDisposable
         if (_input.FullScreenKey) _app.FullScreen = !_app.FullScreen;
 
         int limit = _options.FrameLimit ?? int.MaxValue;
-        _captureThisFrame = _options.ScreenshotPath is not null && _framesRun + 1 == limit;
+        _captureThisFrame = _options.ScreenshotPath is not null && (_framesRun + 1 == limit || _input.ScreenshotKey);
         // Long stalls (a dragged window, a debugger) must not turn into one huge step.
         float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, 1f / 3f);
         world.Step(dt, _draw);

@@ -25,13 +25,25 @@ internal static partial class DisplayCheck
             var connection = XOpenDisplay(display);
             if (connection == IntPtr.Zero)
                 return $"Boxwise: cannot reach the display '{display}' (DISPLAY); check that the X server runs and lets this user in, or {Hint}";
-            XCloseDisplay(connection);
+            // Held until the window is up: when its last client leaves, an X server started without
+            // -noreset resets itself, and a window opened during that reset crashes in its GL set-up.
+            s_held = connection;
             return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             return "Boxwise: the X11 client library (libX11.so.6) is missing; install it (Debian: libx11-6), or " + Hint;
         }
+    }
+
+    private static IntPtr s_held;
+
+    /// <summary>Lets go of the connection the check kept open; call once the window is up (or has failed).</summary>
+    public static void Release()
+    {
+        if (s_held == IntPtr.Zero) return;
+        XCloseDisplay(s_held);
+        s_held = IntPtr.Zero;
     }
 
     public static string WindowFailed(string? display) =>

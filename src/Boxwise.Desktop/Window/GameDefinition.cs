@@ -15,6 +15,9 @@ public sealed class GameDefinition
     /// <summary>The scene loaded first; null means build position 0.</summary>
     public string? StartScene { get; init; }
 
+    /// <summary>The ad service the world gets; by default calls are recorded and nothing is shown.</summary>
+    public Func<IAdService> CreateAds { get; init; } = static () => new Game.DesktopAdService();
+
     public IEnumerable<string> SoundEvents { get; init; } = Audio.SoundEvents.All();
     public IReadOnlyList<string> Playlists { get; init; } = new[] { Audio.SoundEvents.MusicPlaylist };
 

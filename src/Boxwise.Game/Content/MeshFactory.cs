@@ -11,7 +11,8 @@ public static class MeshFactory
 
     /// <summary>
     /// One chamfered unit cube per cell. Faces against another cell of the same block are left out; the
-    /// chamfers of neighbouring cells close into a fine groove, so the cells stay readable.
+    /// chamfers of neighbouring cells close into a fine groove, so the cells stay readable. Every chamfer
+    /// is kept, even between cells, so where four cells meet there is no hole to see through.
     /// </summary>
     public static Mesh Block(IReadOnlyCollection<Vector3> cells, string name = "Block")
     {
@@ -35,7 +36,6 @@ public static class MeshFactory
                     var n1 = Axes[a];
                     var n2 = Axes[e];
                     if (MathF.Abs(Vector3.Dot(n1, n2)) > 0.5f) continue;
-                    if (Has(n1) && Has(n2)) continue;
                     var along = Vector3.Cross(n1, n2);
                     var p1 = c + n1 * h + n2 * i;
                     var p2 = c + n2 * h + n1 * i;

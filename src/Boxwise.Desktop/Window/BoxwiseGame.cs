@@ -1,0 +1,32 @@
+using Boxwise.Game;
+
+namespace Boxwise.Desktop;
+
+/// <summary>The game itself for the desktop host: the level files, or the built-in level when there are none.</summary>
+public static class BoxwiseGame
+{
+    public static GameDefinition? Load(TextWriter errors) => Load(errors, LevelLibrary.DefaultDirectory);
+
+    /// <summary>Null, with every fault written to <paramref name="errors"/>, when a level file is refused.</summary>
+    public static GameDefinition? Load(TextWriter errors, string levelsDirectory)
+    {
+        if (!Directory.Exists(levelsDirectory))
+            return Definition(new[] { BuiltInLevels.Arrows("1").ToScene() });
+        try
+        {
+            return Definition(LevelLibrary.Load(levelsDirectory).Scenes.ToList());
+        }
+        catch (LevelLoadException e)
+        {
+            // The game never starts with some of its levels: say what is wrong, file and line.
+            errors.WriteLine(e.Message);
+            return null;
+        }
+    }
+
+    public static GameDefinition Definition(IReadOnlyList<Platform.SceneDefinition> levels) => new()
+    {
+        Build = GameBuild.Create(levels),
+        RegisterAssets = GameBuild.RegisterAssets,
+    };
+}

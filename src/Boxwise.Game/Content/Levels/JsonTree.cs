@@ -1,0 +1,173 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Boxwise.Game;
+
+internal enum JKind { Object, Array, String, Number, Bool, Null }
+
+/// <summary>A JSON value with the line and column where it starts (both from 1).</summary>
+internal sealed class JNode
+{
+    internal JNode(JKind kind, int line, int column)
+    {
+        Kind = kind;
+        Line = line;
+        Column = column;
+    }
+
+    public JKind Kind { get; }
+    public int Line { get; }
+    public int Column { get; }
+    public string Text { get; internal set; } = "";
+    public double Number { get; internal set; }
+    public bool Bool { get; internal set; }
+    public List<JProperty> Properties { get; } = new();
+    public List<JNode> Items { get; } = new();
+
+    /// <summary>What the value is, for messages: "a number", "an array", ...</summary>
+    public string Describe() => Kind switch
+    {
+        JKind.Object => "an object",
+        JKind.Array => "an array",
+        JKind.String => $"the text \"{Text}\"",
+        JKind.Number => $"the number {Text}",
+        JKind.Bool => Bool ? "true" : "false",
+        _ => "null",
+    };
+}
+
+internal sealed record JProperty(string Name, int Line, int Column, JNode Value);
+
+/// <summary>
+/// Reads JSON with comments and trailing commas into <see cref="JNode"/>s that remember where they start.
+/// The standard document type keeps no positions, so this walks the reader's tokens itself.
+/// </summary>
+internal static class JsonTree
+{
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>Parses the bytes of a file; a fault comes back as a message with its line and column.</summary>
+    public static JNode Parse(byte[] bytes, string path)
+    {
+        int start = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
+        var data = bytes.AsSpan(start);
+        try
+        {
+            StrictUtf8.GetCharCount(data);
+        }
+        catch (DecoderFallbackException)
+        {
+            throw new LevelLoadException(new LevelError(path, 1, 1, "the file is not UTF-8 text"));
+        }
+
+        var lines = new LineMap(data);
+        var reader = new Utf8JsonReader(data, new JsonReaderOptions
+        {
+            CommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+            MaxDepth = 32,
+        });
+        try
+        {
+            if (!reader.Read())
+                throw new LevelLoadException(new LevelError(path, 1, 1, "the file is empty; a level is a JSON object"));
+            var root = ReadValue(ref reader, lines);
+            // A second value after the first is refused by the reader itself.
+            while (reader.Read()) { }
+            return root;
+        }
+        catch (JsonException e)
+        {
+            int line = (int)(e.LineNumber ?? 0);
+            long bytePos = e.BytePositionInLine ?? 0;
+            var (l, c) = lines.FromLineAndByte(line, bytePos);
+            throw new LevelLoadException(new LevelError(path, l, c, "bad JSON: " + CleanReaderMessage(e.Message)));
+        }
+    }
+
+    private static JNode ReadValue(ref Utf8JsonReader reader, LineMap lines)
+    {
+        var (line, col) = lines.At(reader.TokenStartIndex);
+        switch (reader.TokenType)
+        {
+            case JsonTokenType.StartObject:
+            {
+                var node = new JNode(JKind.Object, line, col);
+                while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+                {
+                    var (pl, pc) = lines.At(reader.TokenStartIndex);
+                    string name = reader.GetString() ?? "";
+                    reader.Read();
+                    node.Properties.Add(new JProperty(name, pl, pc, ReadValue(ref reader, lines)));
+                }
+                return node;
+            }
+            case JsonTokenType.StartArray:
+            {
+                var node = new JNode(JKind.Array, line, col);
+                while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+                    node.Items.Add(ReadValue(ref reader, lines));
+                return node;
+            }
+            case JsonTokenType.String:
+                return new JNode(JKind.String, line, col) { Text = reader.GetString() ?? "" };
+            case JsonTokenType.Number:
+            {
+                var raw = Encoding.UTF8.GetString(reader.HasValueSequence ? System.Buffers.BuffersExtensions.ToArray(reader.ValueSequence) : reader.ValueSpan.ToArray());
+                double value = reader.TryGetDouble(out var d) && double.IsFinite(d) ? d : double.NaN;
+                return new JNode(JKind.Number, line, col) { Text = raw, Number = value };
+            }
+            case JsonTokenType.True:
+            case JsonTokenType.False:
+                return new JNode(JKind.Bool, line, col) { Bool = reader.TokenType == JsonTokenType.True, Text = reader.TokenType == JsonTokenType.True ? "true" : "false" };
+            default:
+                return new JNode(JKind.Null, line, col) { Text = "null" };
+        }
+    }
+
+    // The reader appends its own position; ours goes in front of the message instead.
+    private static string CleanReaderMessage(string message)
+    {
+        int i = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        var text = (i >= 0 ? message[..i] : message).Trim();
+        return text.TrimEnd('.');
+    }
+
+    /// <summary>Byte offsets to lines and character columns.</summary>
+    private sealed class LineMap
+    {
+        private readonly List<int> _starts = new() { 0 };
+        private readonly byte[] _data;
+
+        public LineMap(ReadOnlySpan<byte> data)
+        {
+            _data = data.ToArray();
+            for (int i = 0; i < data.Length; i++)
+                if (data[i] == (byte)'\n') _starts.Add(i + 1);
+        }
+
+        public (int Line, int Column) At(long offset)
+        {
+            int index = _starts.BinarySearch((int)offset);
+            if (index < 0) index = ~index - 1;
+            return (index + 1, Chars(_starts[index], (int)offset) + 1);
+        }
+
+        public (int Line, int Column) FromLineAndByte(int line, long bytePos)
+        {
+            if (line < 0 || line >= _starts.Count) return (Math.Max(1, line + 1), (int)bytePos + 1);
+            int start = _starts[line];
+            int end = (int)Math.Min(_data.Length, start + Math.Max(0, bytePos));
+            return (line + 1, Chars(start, end) + 1);
+        }
+
+        // Characters, not bytes: continuation bytes of a multi-byte character do not count.
+        private int Chars(int from, int to)
+        {
+            int n = 0;
+            for (int i = from; i < to && i < _data.Length; i++)
+                if ((_data[i] & 0xC0) != 0x80) n++;
+            return n;
+        }
+    }
+}

@@ -1,0 +1,321 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Boxwise.Platform;
+
+namespace Boxwise.Game;
+
+/// <summary>One tap of a level's solution: a block and one of its buttons (an index into its buttons).</summary>
+/// <param name="Choices">Buttons that do the same as <paramref name="ButtonIndex"/> (same face, kind and
+/// direction); a player may take any of them, whichever is easiest to reach.</param>
+public sealed record SolutionTap(string BlockId, int ButtonIndex, IReadOnlyList<int> Choices, string Text)
+{
+    public override string ToString() => Text;
+}
+
+/// <summary>A level read from its file: the board to build and the taps that win it.</summary>
+public sealed record LoadedLevel(int Number, string? Title, LevelBuilder Builder, IReadOnlyList<SolutionTap> Solution, string SourcePath)
+{
+    public string SceneName => Builder.Name;
+
+    public BlockSpec BlockById(string id) => Builder.Blocks.First(b => b.Name == id);
+}
+
+/// <summary>Reads one level file. Any fault refuses the whole file; nothing half-read is returned.</summary>
+public static partial class LevelFile
+{
+    public const float BoardLimit = 12f;
+
+    private static readonly string[] LevelFields = { "title", "camera", "bigButtons", "forceAverage", "remove", "blocks", "solution" };
+    private static readonly string[] BlockFields = { "id", "cells", "position", "rotation", "colour", "flat", "family", "centreAverage", "wall", "arrows", "buttons" };
+    private static readonly string[] ButtonFields = { "cell", "face", "kind", "direction", "wallOpposite", "line" };
+    private static readonly string[] LineFields = { "turns", "pieces", "checkers" };
+    private static readonly string[] CheckerFields = { "toward", "extenders" };
+    private static readonly string[] ForceFields = { "position", "whenForce" };
+
+    // Kinds whose direction means something to a move; the others may leave it out.
+    private static readonly EButtonType[] NeedDirection = { EButtonType.ARROW, EButtonType.PSTRYK, EButtonType.ROTATION, EButtonType.WALL_ROTATION, EButtonType.RUBIK };
+
+    [GeneratedRegex("^[A-Za-z][A-Za-z0-9_-]{0,31}$")]
+    private static partial Regex IdPattern();
+
+    [GeneratedRegex("^#[0-9A-Fa-f]{6}$")]
+    private static partial Regex HexPattern();
+
+    public static LoadedLevel Load(string path, int number)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new LevelLoadException(new LevelError(path, 0, 0, "cannot be read: " + e.Message));
+        }
+        return Parse(bytes, path, number);
+    }
+
+    public static LoadedLevel Parse(string text, string path, int number) => Parse(System.Text.Encoding.UTF8.GetBytes(text), path, number);
+
+    public static LoadedLevel Parse(byte[] bytes, string path, int number)
+    {
+        var root = JsonTree.Parse(bytes, path);
+        return new Reader(new FieldReader(path), number).Level(root);
+    }
+
+    private sealed class Reader
+    {
+        private readonly FieldReader _r;
+        private readonly int _number;
+
+        public Reader(FieldReader reader, int number)
+        {
+            _r = reader;
+            _number = number;
+        }
+
+        public LoadedLevel Level(JNode root)
+        {
+            var f = _r.Object(root, "the level", LevelFields);
+            var level = new LevelBuilder(_number.ToString(CultureInfo.InvariantCulture));
+            string? title = f.Optional("title") is { } t ? _r.String(t, "\"title\"") : null;
+            if (f.Optional("camera") is { } cam) level.Camera(_r.Vector(cam, "\"camera\"", whole: false, limit: 360f));
+            if (f.Optional("bigButtons") is { } big && _r.Bool(big, "\"bigButtons\"")) level.MakeBigButtonHelper();
+            if (f.Optional("forceAverage") is { } force) ForceAverage(level, force);
+            if (f.Optional("remove") is { } remove)
+                foreach (var item in _r.Array(remove, "\"remove\""))
+                    level.Remove(_r.Vector(item, "a \"remove\" position", whole: false, limit: BoardLimit));
+
+            var blocksNode = f.Required("blocks");
+            var blockNodes = _r.Array(blocksNode, "\"blocks\"", min: 1);
+            var occupied = new Dictionary<Int3, string>();
+            var families = new Dictionary<int, List<(string Id, JNode At)>>();
+            foreach (var node in blockNodes) Block(level, node, occupied, families);
+
+            foreach (var (number, members) in families)
+                if (members.Count == 1)
+                    throw _r.Fail(members[0].At, $"family {number} has only one block (\"{members[0].Id}\"); a family needs two or more blocks");
+            if (level.Blocks.All(b => b.IsWall))
+                throw _r.Fail(blocksNode, "the level has only walls; it needs at least one block to take away");
+
+            var solution = Solution(level, f.Required("solution"));
+            return new LoadedLevel(_number, title, level, solution, _r.Path);
+        }
+
+        private void ForceAverage(LevelBuilder level, JNode node)
+        {
+            var f = _r.Object(node, "\"forceAverage\"", ForceFields);
+            var position = _r.Vector(f.Required("position"), "the \"forceAverage\" position", whole: false, limit: BoardLimit);
+            int when = f.Optional("whenForce") is { } w ? _r.Int(w, "\"whenForce\"", 0, 99) : 3;
+            level.ForceAverage(position, when);
+        }
+
+        private void Block(LevelBuilder level, JNode node, Dictionary<Int3, string> occupied, Dictionary<int, List<(string, JNode)>> families)
+        {
+            // The id names the block in every later message, so look for it before anything else.
+            var rawId = node.Kind == JKind.Object ? node.Properties.FirstOrDefault(p => p.Name == "id")?.Value : null;
+            var f = _r.Object(node, rawId is { Kind: JKind.String } ? $"block \"{rawId.Text}\"" : "a block", BlockFields);
+            var idNode = f.Required("id");
+            string id = _r.String(idNode, "block \"id\"");
+            if (!IdPattern().IsMatch(id))
+                throw _r.Fail(idNode, $"block id \"{id}\" is not allowed; use a letter then letters, digits, _ or - (32 at most)");
+            if (level.Blocks.Any(b => b.Name == id)) throw _r.Fail(idNode, $"block id \"{id}\" is used twice");
+            string what = $"block \"{id}\"";
+
+            bool wall = f.Optional("wall") is { } w && _r.Bool(w, "\"wall\"");
+            var position = _r.Vector(f.Required("position"), $"the position of {what}", whole: true, limit: BoardLimit);
+
+            var cellNodes = f.Optional("cells") is { } cn ? _r.Array(cn, $"the cells of {what}", min: 1) : null;
+            var cells = new List<Vector3>();
+            if (cellNodes is null) cells.Add(Vector3.Zero);
+            else
+                foreach (var c in cellNodes)
+                {
+                    var v = _r.Vector(c, $"a cell of {what}", whole: true, limit: BoardLimit);
+                    if (cells.Contains(v)) throw _r.Fail(c, $"{what} lists cell {FieldReader.Cell(v)} twice");
+                    cells.Add(v);
+                }
+
+            var spec = wall ? level.Wall(position, cells.ToArray()) : level.Block(position, cells.ToArray());
+            spec.Named(id);
+
+            if (f.Optional("rotation") is { } rot)
+            {
+                var euler = _r.Vector(rot, $"the rotation of {what}", whole: false, limit: 360f);
+                if (!BoardGeometry.IsRightAngled(euler))
+                    throw _r.Fail(rot, $"the rotation of {what} must be whole right angles (0, 90, 180, 270, or negative), so its cells stay on the grid");
+                spec.Turned(euler);
+            }
+
+            if (f.Optional("colour") is { } colour)
+            {
+                if (wall) throw _r.Fail(colour, $"{what} is a wall; walls take the wall colour, so \"colour\" is not allowed");
+                spec.Colored(Colour(colour));
+            }
+            if (f.Optional("flat") is { } flat && _r.Bool(flat, "\"flat\"")) spec.AsFlat();
+            if (f.Optional("centreAverage") is { } centre && _r.Bool(centre, "\"centreAverage\"")) spec.Centred();
+            if (f.Optional("family") is { } fam)
+            {
+                if (wall) throw _r.Fail(fam, $"{what} is a wall; a wall cannot be in a family");
+                int number = _r.Int(fam, "\"family\"", 0, 999);
+                spec.InFamily(number);
+                if (!families.TryGetValue(number, out var list)) families[number] = list = new();
+                list.Add((id, fam));
+            }
+
+            // Cells in the world: on the board, and nobody else's.
+            var world = BoardGeometry.WorldCells(spec);
+            for (int i = 0; i < world.Count; i++)
+            {
+                var at = cellNodes?[i] ?? f.Node;
+                if (world[i].MaxAbs > BoardLimit)
+                    throw _r.Fail(at, $"cell {FieldReader.Cell(cells[i])} of {what} lies at {world[i]}, off the board; allowed: -12 to 12 on each axis");
+                if (occupied.TryGetValue(world[i], out var other))
+                    throw _r.Fail(at, $"cell {FieldReader.Cell(cells[i])} of {what} (at {world[i]}) overlaps block \"{other}\"");
+            }
+            foreach (var c in world) occupied[c] = id;
+
+            // Shorthand: the same arrow on every outside face it can lie on, so it reads from any side.
+            if (f.Optional("arrows") is { } arrows) spec.Arrows(_r.Face(arrows, "\"arrows\" direction"));
+            if (f.Optional("buttons") is { } buttons)
+                foreach (var b in _r.Array(buttons, $"the buttons of {what}"))
+                    Button(spec, b, what);
+        }
+
+        private Color Colour(JNode node)
+        {
+            int n = GameAssets.Palette.Length;
+            if (node.Kind == JKind.Number)
+            {
+                if (double.IsNaN(node.Number) || node.Number != Math.Floor(node.Number) || node.Number < 0 || node.Number >= n)
+                    throw _r.Fail(node, $"colour {node.Text} is not a palette index 0 to {n - 1} or \"#rrggbb\"");
+                return GameAssets.Palette[(int)node.Number];
+            }
+            if (node.Kind == JKind.String && HexPattern().IsMatch(node.Text))
+            {
+                int rgb = int.Parse(node.Text.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture);
+                return Color.FromBytes((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);
+            }
+            throw _r.Fail(node, $"colour {FieldReader.Quote(node)} is not a palette index 0 to {n - 1} or \"#rrggbb\"");
+        }
+
+        private void Button(BlockSpec block, JNode node, string blockWhat)
+        {
+            var f = _r.Object(node, $"a button of {blockWhat}", ButtonFields);
+            var cellNode = f.Optional("cell");
+            var cell = cellNode is null ? Vector3.Zero : _r.Vector(cellNode, "the button \"cell\"", whole: true, limit: BoardLimit);
+            if (!block.Cells.Contains(cell))
+                throw _r.Fail(cellNode ?? f.Node, $"button cell {FieldReader.Cell(cell)} is not a cell of {blockWhat}; its cells: {string.Join(" ", block.Cells.Select(FieldReader.Cell))}");
+
+            var faceNode = f.Required("face");
+            var face = _r.Face(faceNode, "button face");
+            var normal = face.ToVector();
+            if (block.Cells.Contains(cell + normal))
+                throw _r.Fail(faceNode, $"button face \"{face.Name()}\" of cell {FieldReader.Cell(cell)} is against another cell of {blockWhat}; a button needs a face on the outside");
+            if (block.Buttons.Any(b => b.Cell == cell && b.Face == face))
+                throw _r.Fail(faceNode, $"{blockWhat} already has a button on face \"{face.Name()}\" of cell {FieldReader.Cell(cell)}");
+
+            var kind = EButtonType.ARROW;
+            if (f.Optional("kind") is { } kindNode)
+            {
+                int k = kindNode.Kind == JKind.String ? Array.IndexOf(Enum.GetNames<EButtonType>(), kindNode.Text) : -1;
+                if (k < 0)
+                    throw _r.Fail(kindNode, $"button kind {FieldReader.Quote(kindNode)} is not one of {string.Join(" ", Enum.GetNames<EButtonType>())}");
+                kind = Enum.GetValues<EButtonType>()[k];
+            }
+
+            var perpendicular = Enum.GetValues<Face>().Where(d => MathF.Abs(Vector3.Dot(d.ToVector(), normal)) < 0.5f).ToArray();
+            Face direction;
+            if (f.Optional("direction") is { } dirNode)
+            {
+                direction = _r.Face(dirNode, "button direction");
+                if (Array.IndexOf(perpendicular, direction) < 0)
+                    throw _r.Fail(dirNode, $"button direction \"{direction.Name()}\" is not perpendicular to its face \"{face.Name()}\"; allowed: {string.Join(" ", perpendicular.Select(p => p.Name()))}");
+            }
+            else if (Array.IndexOf(NeedDirection, kind) >= 0)
+                throw _r.Fail(f.Node, $"a {kind} button is missing field \"direction\" (one of {string.Join(" ", perpendicular.Select(p => p.Name()))})");
+            else
+                direction = perpendicular[0];
+
+            bool opposite = false;
+            if (f.Optional("wallOpposite") is { } opp)
+            {
+                if (kind != EButtonType.WALL_ROTATION) throw _r.Fail(opp, "\"wallOpposite\" only applies to WALL_ROTATION buttons");
+                opposite = _r.Bool(opp, "\"wallOpposite\"");
+            }
+
+            var lineNode = f.Optional("line");
+            if (kind == EButtonType.LINES && lineNode is null)
+                throw _r.Fail(f.Node, "a LINES button is missing field \"line\" (its line symbol)");
+            if (kind != EButtonType.LINES && lineNode is not null)
+                throw _r.Fail(lineNode, $"only a LINES button carries a \"line\"; this one is {kind}");
+
+            block.Button(cell, face, kind, direction, opposite);
+            if (lineNode is not null) LevelBuilder.AttachLine(block.Buttons[^1], Line(lineNode, face, perpendicular));
+        }
+
+        private LineSymbolSpec Line(JNode node, Face face, Face[] inPlane)
+        {
+            var f = _r.Object(node, "a line symbol", LineFields);
+            int turns = f.Optional("turns") is { } t ? _r.Int(t, "\"turns\"", 0, 3) : 0;
+            Face InPlane(JNode n, string what)
+            {
+                var d = _r.Face(n, what);
+                if (Array.IndexOf(inPlane, d) < 0)
+                    throw _r.Fail(n, $"{what} \"{d.Name()}\" does not lie in the face \"{face.Name()}\"; allowed: {string.Join(" ", inPlane.Select(p => p.Name()))}");
+                return d;
+            }
+            var pieces = _r.Array(f.Required("pieces"), "\"pieces\"", min: 1).Select(p => InPlane(p, "line piece")).ToList();
+            var checkers = new List<LineCheckerSpec>();
+            if (f.Optional("checkers") is { } cs)
+                foreach (var c in _r.Array(cs, "\"checkers\""))
+                {
+                    var cf = _r.Object(c, "a line checker", CheckerFields);
+                    var toward = InPlane(cf.Required("toward"), "line checker \"toward\"");
+                    int extenders = cf.Optional("extenders") is { } e ? _r.Int(e, "\"extenders\"", 0, 4) : 0;
+                    checkers.Add(new LineCheckerSpec(toward, extenders));
+                }
+            return new LineSymbolSpec { Turns = turns, Pieces = pieces, Checkers = checkers };
+        }
+
+        private List<SolutionTap> Solution(LevelBuilder level, JNode node)
+        {
+            var taps = new List<SolutionTap>();
+            foreach (var item in _r.Array(node, "\"solution\"", min: 1))
+            {
+                string text = _r.String(item, "a solution tap (\"block face\" or \"block #n\")");
+                var parts = text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                if (parts.Length != 2)
+                    throw _r.Fail(item, $"solution tap \"{text}\" must be \"block face\" (e.g. \"a +y\") or \"block #n\" (e.g. \"a #0\")");
+                var block = level.Blocks.FirstOrDefault(b => b.Name == parts[0])
+                    ?? throw _r.Fail(item, $"solution tap \"{text}\": no block \"{parts[0]}\"; blocks: {string.Join(" ", level.Blocks.Select(b => b.Name))}");
+                if (block.Buttons.Count == 0) throw _r.Fail(item, $"solution tap \"{text}\": block \"{block.Name}\" has no buttons");
+                int index;
+                if (parts[1].StartsWith('#'))
+                {
+                    if (!int.TryParse(parts[1].AsSpan(1), NumberStyles.None, CultureInfo.InvariantCulture, out index) || index >= block.Buttons.Count)
+                        throw _r.Fail(item, $"solution tap \"{text}\": block \"{block.Name}\" has buttons #0 to #{block.Buttons.Count - 1}");
+                }
+                else
+                {
+                    if (!Faces.TryParse(parts[1], out var face))
+                        throw _r.Fail(item, $"solution tap \"{text}\": face \"{parts[1]}\" is not one of {string.Join(" ", Faces.Names)} (or #n for a button by number)");
+                    index = block.Buttons.FindIndex(b => b.Face == face);
+                    if (index < 0)
+                        throw _r.Fail(item, $"solution tap \"{text}\": block \"{block.Name}\" has no button on face \"{face.Name()}\"; its buttons: {string.Join(" ", block.Buttons.Select(b => b.Face.Name()).Distinct())}");
+                    var first = block.Buttons[index];
+                    if (block.Buttons.Any(b => b.Face == face && (b.Type != first.Type || b.Direction != first.Direction)))
+                        throw _r.Fail(item, $"solution tap \"{text}\": the buttons on face \"{face.Name()}\" of block \"{block.Name}\" differ; name one by number, #0 to #{block.Buttons.Count - 1}");
+                }
+                var chosen = block.Buttons[index];
+                if (chosen.Type == EButtonType.NONE) throw _r.Fail(item, $"solution tap \"{text}\": that button is NONE and cannot be pressed");
+                var choices = Enumerable.Range(0, block.Buttons.Count)
+                    .Where(i => i == index || (block.Buttons[i].Face == chosen.Face && block.Buttons[i].Type == chosen.Type && block.Buttons[i].Direction == chosen.Direction))
+                    .ToList();
+                taps.Add(new SolutionTap(block.Name, index, choices, text));
+            }
+            return taps;
+        }
+    }
+}

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Boxwise.Desktop.Demo;
+using Boxwise.Game;
+using Boxwise.Platform;
+
+namespace Boxwise.Desktop.Tests;
+
+/// <summary>The game itself in the real window, played by real clicks through the X server.</summary>
+[Collection(ScreenCollection.Name)]
+public sealed class GameWindowTests
+{
+    private readonly VirtualScreen _screen;
+
+    public GameWindowTests(VirtualScreen screen)
+    {
+        screen.Require();
+        _screen = screen;
+    }
+
+    [Fact]
+    public void A_real_click_on_an_arrow_of_the_built_in_level_makes_that_block_fly_off()
+    {
+        // A headless twin of the same game says where things are drawn at 1280x720.
+        using var twin = new HeadlessHost(TestScenes.Find(TestScenes.BuiltInLevel)!.Build, GameBuild.RegisterAssets);
+        twin.Start(0);
+        var swipe = SwipeManager.Get()!;
+        Assert.True(twin.StepUntil(() => twin.World.ActiveScene.Name == "1" && !swipe.TotalBlock && !swipe.BlockTouch, 600));
+        var back = twin.World.Find("Back")!;
+        var button = back.GetComponentsInChildren<GameButton>().First(b => b.Name == "Button ARROW +y");
+        var tap = twin.ScreenPointOf(button.Transform.Position);
+        // A point of the block's far top corner: once the block has gone, nothing is behind it.
+        var probe = twin.ScreenPointOf(back.Transform.Position + new Vector3(0.35f, 0.5f, 0.35f));
+        var background = twin.World.MainCamera!.BackgroundColor;
+        var ray = twin.World.MainCamera!.ScreenPointToRay(probe);
+        var hits = twin.World.Physics.RaycastAll(ray.Origin, ray.Direction, 100f, ~0);
+        Assert.All(hits, h => Assert.Equal(back, RootOf(h.Transform)));
+
+        var dir = Directory.CreateTempSubdirectory("boxwise-fly-").FullName;
+        var shot = Path.Combine(dir, "shot.png");
+        using var run = BoxwiseRun.Start(_screen.Display, new[] { "--scene", TestScenes.BuiltInLevel, "--data-dir", dir, "--frames", "6000", "--screenshot", shot });
+        run.WaitForLine("off reached");
+        var display = _screen.Display!;
+        var window = XServer.FindWindow(display);
+        Assert.Equal((1280, 720), (window.Width, window.Height));
+        int px = (int)MathF.Round(probe.X), py = window.Height - 1 - (int)MathF.Round(probe.Y);
+        Thread.Sleep(1500); // the reveal and the unlock
+
+        var before = Screenshot(display, window, run, shot, 1);
+        Assert.False(Pixels.Near(before[px, py], background, 12), $"the block should be drawn at ({px}, {py}), saw {Pixels.Describe(before[px, py])}");
+
+        XServer.Click(display, window, (int)MathF.Round(tap.X), window.Height - 1 - (int)MathF.Round(tap.Y));
+        Thread.Sleep(1000);
+        var after = Screenshot(display, window, run, shot, 2);
+        Assert.True(Pixels.Near(after[px, py], background, 12), $"the block should have gone from ({px}, {py}), saw {Pixels.Describe(after[px, py])}");
+        Directory.Delete(dir, recursive: true);
+    }
+
+    [Fact]
+    public void Win_level_one_by_real_clicks_close_and_the_next_start_opens_on_level_two()
+    {
+        var level = LevelLibrary.Load(LevelLibrary.DefaultDirectory).Levels[0];
+        using var twin = new LevelReplay(level);
+        twin.Start();
+        Assert.True(twin.WaitUntilSettled());
+
+        var dir = Directory.CreateTempSubdirectory("boxwise-win-").FullName;
+        using (var run = BoxwiseRun.Start(_screen.Display, new[] { "--data-dir", dir, "--frames", "36000" }))
+        {
+            run.WaitForLine("off reached1current1");
+            var display = _screen.Display!;
+            var window = XServer.FindWindow(display);
+            Thread.Sleep(1500); // the reveal and the unlock
+            foreach (var tap in level.Solution)
+            {
+                var buttons = twin.Buttons(tap.BlockId);
+                var target = tap.Choices.Select(i => buttons[i]).FirstOrDefault(b => twin.CanPick(b, out _));
+                Assert.True(target is not null, $"{tap} cannot be tapped from the start view");
+                twin.CanPick(target!, out var screen);
+                int before = twin.Host.Frame;
+                XServer.Click(display, window, (int)MathF.Round(screen.X), window.Height - 1 - (int)MathF.Round(screen.Y));
+                Assert.Null(twin.Tap(target!));
+                // Let the window's game play the move out too, with room for a slow machine.
+                Thread.Sleep(400 + (twin.Host.Frame - before) * 1000 / 60);
+            }
+            Assert.True(twin.IsWon);
+            var until = DateTime.UtcNow.AddSeconds(15);
+            while (Saved(dir, "reachedLevel") != 2 && DateTime.UtcNow < until) Thread.Sleep(100);
+            Assert.True(Saved(dir, "reachedLevel") == 2, $"reachedLevel is {Saved(dir, "reachedLevel")}:\n{run.Output}");
+            Thread.Sleep(2000); // the next level comes in
+            XServer.RequestClose(display, window.Id);
+            Assert.Equal(0, run.WaitForExit(30));
+        }
+
+        using (var again = BoxwiseRun.Start(_screen.Display, new[] { "--data-dir", dir, "--frames", "60" }))
+        {
+            again.WaitForLine("off reached2current2");
+            Assert.Equal(0, again.WaitForExit(30));
+        }
+        Directory.Delete(dir, recursive: true);
+    }
+
+    private static int Saved(string dir, string key) => new FileSettingsStore(dir, new MemoryLog()).GetInt(key);
+
+    private static SceneObject RootOf(Transform t) => t.Parent is null ? t.SceneObject : RootOf(t.Parent);
+
+    /// <summary>F12 saves the window to the --screenshot file; waits for the n-th save.</summary>
+    private static Png Screenshot(string display, (ulong Id, int X, int Y, int Width, int Height) window, BoxwiseRun run, string path, int n)
+    {
+        XServer.Xdotool(display, "mousemove", (window.X + 8).ToString(), (window.Y + window.Height - 8).ToString());
+        Thread.Sleep(100);
+        XServer.Xdotool(display, "key", "F12");
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (run.Lines.Count(l => l.StartsWith("screenshot:", StringComparison.Ordinal)) < n && DateTime.UtcNow < until) Thread.Sleep(20);
+        Assert.True(run.Lines.Count(l => l.StartsWith("screenshot:", StringComparison.Ordinal)) >= n, run.Output);
+        return Png.Read(path);
+    }
+}
