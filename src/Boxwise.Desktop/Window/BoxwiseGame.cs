@@ -24,9 +24,17 @@ public static class BoxwiseGame
         }
     }
 
-    public static GameDefinition Definition(IReadOnlyList<Platform.SceneDefinition> levels) => new()
+    /// <summary>The menu's addresses: content/links.json next to the executable, else the built-in ones.</summary>
+    public static string LinksFile => Path.Combine(AppContext.BaseDirectory, "content", GameLinks.FileName);
+
+    public static GameDefinition Definition(IReadOnlyList<Platform.SceneDefinition> levels)
     {
-        Build = GameBuild.Create(levels),
-        RegisterAssets = GameBuild.RegisterAssets,
-    };
+        var links = GameLinks.Load(LinksFile, new Platform.ConsoleLog());
+        return new GameDefinition
+        {
+            Build = GameBuild.Create(levels, links),
+            RegisterAssets = GameBuild.RegisterAssets,
+            CreateAds = () => new Game.DesktopAdService(links),
+        };
+    }
 }
