@@ -1,4 +1,5 @@
 using System.Numerics;
+using Boxwise.Game;
 using Boxwise.Platform;
 
 namespace Boxwise.Desktop.Demo;
@@ -51,30 +52,22 @@ public static class Shapes
 
     public static Mesh UnitBlock() => BevelledBox(Vector3.One, 0.07f, "UnitBlock");
 
-    /// <summary>Convex outlines in button space, extruded into one glyph.</summary>
-    public static Mesh Glyph(string name, IEnumerable<Vector2[]> convexParts, float lift = Lift, float depth = GlyphDepth)
-    {
-        var b = new Builder();
-        foreach (var part in convexParts) b.Prism(part, -lift - depth, -lift);
-        return b.Build(name);
-    }
+    // The glyphs are the game's own, so the demo shows what the levels show.
+    public static Mesh Glyph(string name, IEnumerable<Vector2[]> convexParts, float lift = Lift, float depth = GlyphDepth) =>
+        MeshFactory.Glyph(name, convexParts, lift, depth);
 
-    public static Mesh Chevron() => Glyph("Chevron", new[]
-    {
-        Bar(new Vector2(-0.22f, -0.06f), new Vector2(0f, 0.16f), 0.11f),
-        Bar(new Vector2(0.22f, -0.06f), new Vector2(0f, 0.16f), 0.11f),
-    });
+    public static Mesh Chevron() => MeshFactory.Chevron();
 
-    public static Mesh LeverBase() => Glyph("LeverBase", new[] { Rect(0f, 0f, 0.46f, 0.12f) });
+    public static Mesh LeverBase() => MeshFactory.LeverBase();
 
-    public static Mesh LeverHandle() => Glyph("LeverHandle", new[] { Rect(0f, 0.1f, 0.09f, 0.22f), Disc(new Vector2(0f, 0.22f), 0.085f, 14) }, 0.03f, 0.03f);
+    public static Mesh LeverHandle() => MeshFactory.LeverHandle();
 
     public static Mesh TurnArrow(bool both = false) => Glyph(both ? "DoubleTurn" : "TurnArrow", TurnParts(both));
 
-    public static Mesh Dot() => Glyph("Dot", new[] { Disc(Vector2.Zero, 0.08f, 16) });
+    public static Mesh Dot() => MeshFactory.Dot();
 
     /// <summary>A line piece from the face centre to its edge at +y, with a round joint at the centre.</summary>
-    public static Mesh LineStraight() => Glyph("LineStraight", new[] { Rect(0f, 0.25f, 0.16f, 0.5f), Disc(Vector2.Zero, 0.08f, 16) });
+    public static Mesh LineStraight() => MeshFactory.LinePiece();
 
     /// <summary>A flat quad of size one in the x-y plane, facing -z.</summary>
     public static Mesh Quad(string name = "Quad")
@@ -87,10 +80,10 @@ public static class Shapes
     private static IEnumerable<Vector2[]> TurnParts(bool both)
     {
         float from = both ? 20f : 40f, to = both ? 160f : 300f;
-        foreach (var p in Arc(0.21f, 0.08f, from, to, both ? 8 : 14)) yield return p;
+        foreach (var p in MeshFactory.Arc(0.21f, 0.08f, from, to, both ? 8 : 14)) yield return p;
         yield return Head(0.21f, from);
         if (!both) yield break;
-        foreach (var p in Arc(0.21f, 0.08f, from + 180f, to + 180f, 8)) yield return p;
+        foreach (var p in MeshFactory.Arc(0.21f, 0.08f, from + 180f, to + 180f, 8)) yield return p;
         yield return Head(0.21f, from + 180f);
     }
 
@@ -102,44 +95,6 @@ public static class Shapes
         var tangent = new Vector2(dir.Y, -dir.X);
         var c = dir * radius;
         return new[] { c + dir * 0.12f, c - dir * 0.12f, c + tangent * 0.13f };
-    }
-
-    public static Vector2[] Bar(Vector2 from, Vector2 to, float width)
-    {
-        var d = Vector2.Normalize(to - from);
-        var side = new Vector2(-d.Y, d.X) * (width / 2f);
-        var ext = d * (width / 2f);
-        return new[] { from - ext - side, from - ext + side, to + ext + side, to + ext - side };
-    }
-
-    public static Vector2[] Rect(float cx, float cy, float w, float h) => new[]
-    {
-        new Vector2(cx - w / 2, cy - h / 2), new Vector2(cx + w / 2, cy - h / 2),
-        new Vector2(cx + w / 2, cy + h / 2), new Vector2(cx - w / 2, cy + h / 2),
-    };
-
-    public static Vector2[] Disc(Vector2 c, float r, int segments)
-    {
-        var p = new Vector2[segments];
-        for (int k = 0; k < segments; k++)
-        {
-            float a = MathF.Tau * k / segments;
-            p[k] = c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
-        }
-        return p;
-    }
-
-    private static IEnumerable<Vector2[]> Arc(float radius, float width, float fromDeg, float toDeg, int segments)
-    {
-        float ri = radius - width / 2, ro = radius + width / 2;
-        for (int k = 0; k < segments; k++)
-        {
-            float a0 = (fromDeg + (toDeg - fromDeg) * k / segments) * MathF.PI / 180f;
-            float a1 = (fromDeg + (toDeg - fromDeg) * (k + 1) / segments) * MathF.PI / 180f;
-            var d0 = new Vector2(MathF.Cos(a0), MathF.Sin(a0));
-            var d1 = new Vector2(MathF.Cos(a1), MathF.Sin(a1));
-            yield return new[] { d0 * ri, d0 * ro, d1 * ro, d1 * ri };
-        }
     }
 
     /// <summary>The two positive unit axes across a face.</summary>
@@ -168,27 +123,6 @@ public static class Shapes
             Triangle(a, b, c, normal);
             Triangle(a, c, d, normal);
         }
-
-        public void Prism(Vector2[] outline, float outer, float inner)
-        {
-            var front = -Vector3.UnitZ;
-            for (int k = 1; k + 1 < outline.Length; k++)
-                Triangle(At(outline[0], outer), At(outline[k], outer), At(outline[k + 1], outer), front);
-            var centre = Vector2.Zero;
-            foreach (var p in outline) centre += p;
-            centre /= outline.Length;
-            for (int k = 0; k < outline.Length; k++)
-            {
-                var a = outline[k];
-                var b = outline[(k + 1) % outline.Length];
-                var edge = b - a;
-                var outward = new Vector2(edge.Y, -edge.X);
-                if (Vector2.Dot(outward, (a + b) / 2 - centre) < 0) outward = -outward;
-                Quad(At(a, outer), At(b, outer), At(b, inner), At(a, inner), Vector3.Normalize(new Vector3(outward, 0f)));
-            }
-        }
-
-        private static Vector3 At(Vector2 p, float z) => new(p.X, p.Y, z);
 
         public Mesh Build(string name)
         {

@@ -110,7 +110,8 @@ public static class MeshFactory
         return p;
     }
 
-    private static IEnumerable<Vector2[]> Arc(float radius, float width, float fromDeg, float toDeg, int segments)
+    /// <summary>A band along a circle, as convex quads.</summary>
+    public static IEnumerable<Vector2[]> Arc(float radius, float width, float fromDeg, float toDeg, int segments)
     {
         for (int k = 0; k < segments; k++)
         {
