@@ -1,4 +1,5 @@
 using System.Numerics;
+using Boxwise.Game;
 using Boxwise.Platform;
 
 namespace Boxwise.Desktop.Demo;
@@ -12,18 +13,10 @@ public static class DemoScene
 {
     public const string Name = "Demo";
 
-    public static readonly Color Background = Color.FromBytes(226, 232, 240);
+    // The game's own colours, so the demo looks like a level.
+    public static readonly Color Background = GameAssets.Background;
 
-    public static readonly Color[] Palette =
-    {
-        Color.FromBytes(240, 120, 124), // coral
-        Color.FromBytes(98, 176, 228),  // sky
-        Color.FromBytes(124, 198, 142), // mint
-        Color.FromBytes(246, 186, 92),  // apricot
-        Color.FromBytes(172, 138, 214), // lilac
-        Color.FromBytes(88, 194, 194),  // teal
-        Color.FromBytes(236, 142, 190), // rose
-    };
+    public static readonly Color[] Palette = GameAssets.Palette;
 
     public static GameDefinition Definition() => new()
     {
