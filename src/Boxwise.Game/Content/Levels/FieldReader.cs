@@ -53,14 +53,14 @@ internal sealed class FieldReader
         if (node.Kind != JKind.Number) throw Fail(node, $"{what} must be a whole number, not {node.Describe()}");
         double d = node.Number;
         if (double.IsNaN(d) || d != Math.Floor(d)) throw Fail(node, $"{what} must be a whole number, not {node.Text}");
-        if (d < min || d > max) throw Fail(node, $"{what} {node.Text} is out of range; allowed: {min} to {max}");
+        if (d < min || d > max) throw Fail(node, $"{what}: {node.Text} is out of range; allowed: {min} to {max}");
         return (int)d;
     }
 
     public float Float(JNode node, string what, float min, float max)
     {
         if (node.Kind != JKind.Number || double.IsNaN(node.Number)) throw Fail(node, $"{what} must be a number, not {node.Describe()}");
-        if (node.Number < min || node.Number > max) throw Fail(node, $"{what} {node.Text} is out of range; allowed: {F(min)} to {F(max)}");
+        if (node.Number < min || node.Number > max) throw Fail(node, $"{what}: {node.Text} is out of range; allowed: {F(min)} to {F(max)}");
         return (float)node.Number;
     }
 
@@ -76,7 +76,7 @@ internal sealed class FieldReader
             double d = item.Number;
             if (double.IsNaN(d)) throw Fail(item, $"{what} has a number out of range: {item.Text}");
             if (whole && d != Math.Floor(d)) throw Fail(item, $"{what} must be whole numbers; {item.Text} is not");
-            if (Math.Abs(d) > limit) throw Fail(item, $"{what} {item.Text} is out of range; allowed: {F(-limit)} to {F(limit)}");
+            if (Math.Abs(d) > limit) throw Fail(item, $"{what}: {item.Text} is out of range; allowed: {F(-limit)} to {F(limit)}");
             v[i] = (float)d;
         }
         return new Vector3(v[0], v[1], v[2]);

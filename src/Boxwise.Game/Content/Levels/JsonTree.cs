@@ -76,6 +76,10 @@ internal static class JsonTree
             while (reader.Read()) { }
             return root;
         }
+        catch (JsonTextException e)
+        {
+            throw new LevelLoadException(new LevelError(path, e.Line, e.Column, "bad JSON: a text holds a broken \\u escape (half of a surrogate pair)"));
+        }
         catch (JsonException e)
         {
             int line = (int)(e.LineNumber ?? 0);
@@ -96,7 +100,7 @@ internal static class JsonTree
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
                 {
                     var (pl, pc) = lines.At(reader.TokenStartIndex);
-                    string name = reader.GetString() ?? "";
+                    string name = Text(ref reader, pl, pc);
                     reader.Read();
                     node.Properties.Add(new JProperty(name, pl, pc, ReadValue(ref reader, lines)));
                 }
@@ -110,7 +114,7 @@ internal static class JsonTree
                 return node;
             }
             case JsonTokenType.String:
-                return new JNode(JKind.String, line, col) { Text = reader.GetString() ?? "" };
+                return new JNode(JKind.String, line, col) { Text = Text(ref reader, line, col) };
             case JsonTokenType.Number:
             {
                 var raw = Encoding.UTF8.GetString(reader.HasValueSequence ? System.Buffers.BuffersExtensions.ToArray(reader.ValueSequence) : reader.ValueSpan.ToArray());
@@ -123,6 +127,25 @@ internal static class JsonTree
             default:
                 return new JNode(JKind.Null, line, col) { Text = "null" };
         }
+    }
+
+    // The reader checks escapes only when the text is taken: a lone surrogate half fails there.
+    private static string Text(ref Utf8JsonReader reader, int line, int col)
+    {
+        try
+        {
+            return reader.GetString() ?? "";
+        }
+        catch (InvalidOperationException)
+        {
+            throw new JsonTextException(line, col);
+        }
+    }
+
+    private sealed class JsonTextException(int line, int column) : Exception
+    {
+        public int Line { get; } = line;
+        public int Column { get; } = column;
     }
 
     // The reader appends its own position; ours goes in front of the message instead.

@@ -234,7 +234,7 @@ public static partial class LevelFile
                     throw _r.Fail(dirNode, $"button direction \"{direction.Name()}\" is not perpendicular to its face \"{face.Name()}\"; allowed: {string.Join(" ", perpendicular.Select(p => p.Name()))}");
             }
             else if (Array.IndexOf(NeedDirection, kind) >= 0)
-                throw _r.Fail(f.Node, $"a {kind} button is missing field \"direction\" (one of {string.Join(" ", perpendicular.Select(p => p.Name()))})");
+                throw _r.Fail(f.Node, $"button is missing field \"direction\"; {(kind == EButtonType.ARROW ? "an" : "a")} {kind} button needs one of {string.Join(" ", perpendicular.Select(p => p.Name()))}");
             else
                 direction = perpendicular[0];
 

@@ -67,23 +67,29 @@ public sealed class LevelReplay : IDisposable
     public bool IsWon => _swipe.TotalBlock && _blocks.All(b => b.toDestroy || b.GetComponent<WallManager>() is not null);
 
     /// <summary>Input is open, every block in play stands where it started, and none is still flying off.</summary>
-    public bool IsSettled =>
+    public bool IsSettled => IsUnlockedAndAtRest(includeLeaving: true);
+
+    private bool IsUnlockedAndAtRest(bool includeLeaving) =>
         !_swipe.BlockTouch && !_swipe.TotalBlock && _blocks.All(b => b.toDestroy
-            ? Vector3.Distance(b.Transform.Position, _last.GetValueOrDefault(b, b.Transform.Position)) < 1e-4f
+            ? !includeLeaving || Vector3.Distance(b.Transform.Position, _last.GetValueOrDefault(b, b.Transform.Position)) < 1e-4f
             : !b.isSqueezing && b.Transform.Parent is null && Vector3.Distance(b.Transform.Position, _rest[b]) < 1e-3f);
 
     private readonly Dictionary<CubeManager, Vector3> _last = new();
 
-    public bool WaitUntilSettled()
+    /// <summary>
+    /// Steps until input is open and nothing moves, or the level is won. With <paramref name="includeLeaving"/>
+    /// false, a block still flying off does not count as moving: the player may tap on at once.
+    /// </summary>
+    public bool WaitUntilSettled(bool includeLeaving = true)
     {
         for (int i = 0; i < SettleFrames; i++)
         {
             if (IsWon) return true;
             foreach (var b in _blocks) _last[b] = b.Transform.Position;
             Host.Step();
-            if (IsSettled) return true;
+            if (IsUnlockedAndAtRest(includeLeaving)) return true;
         }
-        return IsSettled || IsWon;
+        return IsUnlockedAndAtRest(includeLeaving) || IsWon;
     }
 
     /// <summary>Plays the whole solution and reports.</summary>
