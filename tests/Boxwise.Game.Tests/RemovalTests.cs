@@ -90,6 +90,25 @@ public class RemovalTests
     }
 
     [Fact]
+    public void A_leaving_block_keeps_no_live_tap_target_not_even_its_click_helpers()
+    {
+        var level = new LevelBuilder("t");
+        level.Block(Vector3.Zero).Arrow(Vector3.Zero, Face.PosY, Face.PosX).Arrow(Vector3.Zero, Face.NegZ, Face.PosX).Named("A");
+        level.Block(Z(4)).Named("B");
+        using var board = new Board(level);
+        var a = board.Block("A");
+        var helpers = a.GetComponentsInChildren<BoxCollider>().Where(c => c.SceneObject.Layer == Layers.ClickHelpers).ToList();
+        Assert.Equal(2, helpers.Count);
+        board.Tap(board.Button("A", Face.PosY));
+        Assert.All(a.GetComponentsInChildren<BoxCollider>(), c => Assert.False(c.Enabled));
+
+        using var lines = new Board(level);
+        var l = lines.Block("A");
+        l.DestroyLine();
+        Assert.All(l.GetComponentsInChildren<BoxCollider>(), c => Assert.False(c.Enabled));
+    }
+
+    [Fact]
     public void Remove_deletes_its_object_002_s_after_start()
     {
         var level = new LevelBuilder("t").Remove(P(5, 5, 5));

@@ -15,7 +15,7 @@ public sealed partial class CubeManager
     private IEnumerator IEDestroyLine()
     {
         toDestroy = true;
-        foreach (var c in boxColliders) c.Enabled = false;
+        DisableColliders();
         yield return WaitForEndOfFrame.Instance;
 
         foreach (var lm in lineMeshes) SetMaterial(lm.SceneObject, buttonFadeMaterial);
@@ -59,7 +59,7 @@ public sealed partial class CubeManager
 
     private IEnumerator DisolveCubeAnim()
     {
-        foreach (var c in boxColliders) c.Enabled = false;
+        DisableColliders();
         yield return new WaitForSeconds(0.25f);
 
         foreach (var r in GetComponentsInChildren<Renderer>())
@@ -75,6 +75,14 @@ public sealed partial class CubeManager
             renderer.SharedMaterial = final;
             World.Tweens.Alpha(renderer.Material!, 0f, 0.25f).SetDelay(0.1f);
         }
+    }
+
+    // The buttons make their click helpers in their own start, after the block gathered its colliders,
+    // so the list is gathered again here: a leaving block must not keep tap targets alive.
+    private void DisableColliders()
+    {
+        boxColliders = GetComponentsInChildren<BoxCollider>().ToArray();
+        foreach (var c in boxColliders) c.Enabled = false;
     }
 
     private void FadeOut(Renderer r, float duration, float delay)
