@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Boxwise.Platform;
 
 namespace Boxwise.Game;
@@ -25,8 +24,7 @@ public static class LineButtons
     /// <summary>A LINES button carrying a line symbol.</summary>
     public static BlockSpec Lines(this BlockSpec block, Vector3 cell, Face face, Face direction, LineSymbolSpec line)
     {
-        block.Button(cell, face, EButtonType.LINES, direction);
-        LevelBuilder.AttachLine(block.Buttons[^1], line);
+        block.Buttons.Add(new ButtonSpec(cell, face, EButtonType.LINES, direction) { Line = line });
         return block;
     }
 }
@@ -36,19 +34,13 @@ public sealed partial class LevelBuilder
     public const float CheckerInset = 0.45f;
     public const float CheckerSize = 0.2f;
 
-    // Keyed by the button spec itself, so a record equal in value but made apart never shares a symbol.
-    private static readonly ConditionalWeakTable<ButtonSpec, LineSymbolSpec> s_lines = new();
     private static readonly Lazy<Mesh> s_linePiece = new(MeshFactory.LinePiece);
     private static readonly Lazy<Mesh> s_dial = new(DialMesh);
-
-    public static void AttachLine(ButtonSpec button, LineSymbolSpec line) => s_lines.AddOrUpdate(button, line);
-
-    public static LineSymbolSpec? LineOf(ButtonSpec button) => s_lines.TryGetValue(button, out var line) ? line : null;
 
     static partial void BuildButtonExtras(World world, SceneObject button, ButtonSpec spec)
     {
         if (spec.Type == EButtonType.BEHIND_ROTATION) BuildDial(world, button);
-        if (spec.Type == EButtonType.LINES && LineOf(spec) is { } line) BuildLineSymbol(world, button, spec, line);
+        if (spec.Type == EButtonType.LINES && spec.Line is { } line) BuildLineSymbol(world, button, spec, line);
     }
 
     // A partner-turn button has no look of its own; a dial with a notch shows where it is and that it turns.
@@ -93,6 +85,9 @@ public sealed partial class LevelBuilder
 
         var symbol = new SceneObject(world, "LineSymbol");
         symbol.Transform.SetParent(button.Transform, worldPositionStays: false);
+        // On the face plane, not just inside it like the button: the symbol's probes must start outside
+        // its own cell to see it, and a cell one gap in front must be within their reach.
+        symbol.Transform.LocalPosition = new Vector3(0f, 0f, ButtonInset - 0.5f);
         symbol.AddComponent<LineControler>();
 
         foreach (var toward in line.Pieces)

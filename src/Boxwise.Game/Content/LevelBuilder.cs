@@ -34,7 +34,11 @@ public static class Faces
 }
 
 /// <summary>One button on a block: which cell and face it sits on, its kind and arrow direction.</summary>
-public sealed record ButtonSpec(Vector3 Cell, Face Face, EButtonType Type, Face Direction, bool WallOpposite = false);
+public sealed record ButtonSpec(Vector3 Cell, Face Face, EButtonType Type, Face Direction, bool WallOpposite = false)
+{
+    /// <summary>The line symbol a LINES button carries.</summary>
+    public LineSymbolSpec? Line { get; init; }
+}
 
 /// <summary>One block (or wall) of a level, in the terms a level author thinks in.</summary>
 public sealed class BlockSpec

@@ -23,14 +23,6 @@ public class LineTests
 
     private static Vector3 EndDirection(LineChecker c) => -c.Transform.Right;
 
-    // The probes that look into the face start on it: lifts the symbol from just inside the face onto it.
-    private static Action<World> OnFacePlane(params string[] blocks) => w =>
-    {
-        foreach (var name in blocks)
-            foreach (var s in w.Find(name)!.GetComponentsInChildren<LineControler>())
-                s.Transform.LocalPosition = new Vector3(0f, 0f, LevelBuilder.ButtonInset - 0.5f);
-    };
-
     [Fact]
     public void A_turn_takes_022_s_with_one_sound_and_the_lock_and_four_come_back()
     {
@@ -69,7 +61,7 @@ public class LineTests
         var cells = neighbour == "own" ? new[] { Vector3.Zero, X(1) } : new[] { Vector3.Zero };
         WithLine(level.Block(Vector3.Zero, cells), Face.PosX, extenders: 1).Named("A");
         if (neighbour == "other") level.Block(X(1)).Named("B");
-        using var board = new Board(level, afterBuild: OnFacePlane("A"));
+        using var board = new Board(level);
         var extender = Checker(board, "A").GetComponentsInChildren<Extender>().Single().GetComponent<Renderer>()!;
         Assert.Equal(shown, extender.Enabled);
     }
@@ -80,7 +72,7 @@ public class LineTests
         var level = new LevelBuilder("t");
         WithLine(level.Block(Vector3.Zero, Vector3.Zero, X(1)), Face.PosX, extenders: 1).Named("A");
         level.Block(P(-6, 0, -6)).Named("Bystander");
-        using var board = new Board(level, afterBuild: OnFacePlane("A"));
+        using var board = new Board(level);
         var button = board.Button("A", Face.PosY);
         var checker = Checker(board, "A");
         var extender = checker.GetComponentsInChildren<Extender>().Single().GetComponent<Renderer>()!;
@@ -117,7 +109,7 @@ public class LineTests
         var level = new LevelBuilder("t");
         WithLine(level.Block(Vector3.Zero), Face.PosZ).Named("A");
         level.Block(P(0, obstacleY, 0)).Named("O");
-        using var board = new Board(level, afterBuild: OnFacePlane("A"));
+        using var board = new Board(level);
         var symbol = Symbol(board, "A").Transform;
         board.Host.Step(4); // 0.06 s
         float s = narrowed ? LineControler.NarrowScale : 1f;
@@ -136,7 +128,7 @@ public class LineTests
         else
             level.Block(P(-1, 2, 0), Vector3.Zero, X(1)).Button(Vector3.Zero, Face.PosY, EButtonType.ROTATION, Face.PosZ).Named("O");
         level.Block(P(-6, 0, -6)).Named("Bystander");
-        using var board = new Board(level, afterBuild: OnFacePlane("A"));
+        using var board = new Board(level);
         var symbol = Symbol(board, "A").Transform;
         board.Host.Step(4);
         Assert.Equal(LineControler.NarrowScale, symbol.LocalScale.X);

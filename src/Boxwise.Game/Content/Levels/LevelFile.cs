@@ -251,8 +251,8 @@ public static partial class LevelFile
             if (kind != EButtonType.LINES && lineNode is not null)
                 throw _r.Fail(lineNode, $"only a LINES button carries a \"line\"; this one is {kind}");
 
-            block.Button(cell, face, kind, direction, opposite);
-            if (lineNode is not null) LevelBuilder.AttachLine(block.Buttons[^1], Line(lineNode, face, perpendicular));
+            var line = lineNode is null ? null : Line(lineNode, face, perpendicular);
+            block.Buttons.Add(new ButtonSpec(cell, face, kind, direction, opposite) { Line = line });
         }
 
         private LineSymbolSpec Line(JNode node, Face face, Face[] inPlane)
