@@ -64,6 +64,36 @@ public class LevelCheckTests
         Assert.Contains(flagged.Flags, f => f.StartsWith("ACCIDENT: can be won in 2 taps", StringComparison.Ordinal));
     }
 
+    [Theory]
+    // The lever shifts the stone for good: the replay must not wait for it to come back.
+    [InlineData("""{ "id": "stone", "wall": true, "position": [2, 0, 0], "buttons": [ { "face": "+y", "kind": "PSTRYK", "direction": "+z" } ] }""")]
+    // A wall turn swings the stone's arm out of the way and leaves its button's colour alone.
+    [InlineData("""{ "id": "stone", "wall": true, "position": [2, 0, -1], "cells": [[0, 0, 0], [0, 0, 1]], "buttons": [ { "face": "+y", "kind": "WALL_ROTATION", "direction": "+z" } ] }""")]
+    public void A_level_with_moves_the_solver_does_not_model_is_replayed_and_reported_unsearched(string obstacle)
+    {
+        var json = $$$"""
+            {
+              "blocks": [
+                { "id": "a", "position": [0, 0, 0], "arrows": "+x" },
+                {{{obstacle}}},
+              ],
+              "solution": ["stone +y", "a +y"],
+            }
+            """;
+        var report = LevelCheck.Check(LevelFile.Parse(json, "1.json", 1));
+
+        Assert.False(report.Solver.Modelled);
+        Assert.True(report.Replay.Won, report.Replay.Failure);
+        Assert.True(report.Passed);
+        Assert.Empty(report.Flags);
+        Assert.Matches(@"^level +1  won   taps  2 +\d+\.\d s  fewest  -  free  0  layers  -  orbits 0$", LevelCheck.Line(report));
+
+        // Without the stone's move the arrow only bumps: the replay reports the loss, the solver stays silent.
+        var bumped = LevelCheck.Check(LevelFile.Parse(json.Replace("[\"stone +y\", \"a +y\"]", "[\"a +y\"]"), "1.json", 1));
+        Assert.False(bumped.Passed);
+        Assert.DoesNotContain(bumped.Flags, f => f.Contains("solver", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_board_wider_than_the_view_is_reported_off_screen()
     {

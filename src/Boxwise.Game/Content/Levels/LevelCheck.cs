@@ -5,7 +5,7 @@ namespace Boxwise.Game;
 /// <summary>What the solver and the replay found for one level.</summary>
 public sealed record LevelReport(LoadedLevel Level, ReplayResult Replay, SolverResult Solver, int Layers, IReadOnlyList<string> Flags)
 {
-    public bool Passed => Replay.Passed && Solver.Solvable;
+    public bool Passed => Replay.Passed && (Solver.Solvable || !Solver.Modelled);
 }
 
 /// <summary>
@@ -45,13 +45,17 @@ public static class LevelCheck
     {
         var solver = new LevelSolver(level.Builder);
         var result = solver.Solve();
-        var firstMoves = solver.Moves(solver.Start).Select(m => (m.Tap.Block, m.Tap.Button)).ToList();
+        // Without the solver's moves, the solution's first tap is the move that must be in view.
+        var firstMoves = result.Modelled
+            ? solver.Moves(solver.Start).Select(m => (m.Tap.Block, m.Tap.Button)).ToList()
+            : level.Solution.Take(1).SelectMany(t => t.Choices.Select(c => (solver.BlockIndex(t.BlockId), c))).ToList();
         var replay = LevelReplay.Play(level, firstMoves);
-        int layers = Layers(solver);
+        int layers = result.Modelled ? Layers(solver) : -1;
 
         var flags = new List<string>();
-        if (!result.Solvable) flags.Add(result.GaveUp ? "the solver gave up (too many states)" : "UNWINNABLE by the solver");
-        else
+        // A level with moves the solver does not model gets no solver flags: "-" says it was not searched.
+        if (result.Modelled && !result.Solvable) flags.Add(result.GaveUp ? "the solver gave up (too many states)" : "UNWINNABLE by the solver");
+        else if (result.Modelled)
         {
             int n = level.Solution.Count;
             if (result.Fewest <= 2 && n > result.Fewest) flags.Add($"ACCIDENT: can be won in {result.Fewest} tap{(result.Fewest == 1 ? "" : "s")}");
@@ -66,7 +70,8 @@ public static class LevelCheck
 
     /// <summary>
     /// Rounds of "take away everything that is free now" until the board is clear: 1 means any
-    /// order works; more means blocks wait on others. 0 when arrows alone never clear it.
+    /// order works; more means blocks wait on others. 0 when arrows alone never clear it; -1 in a
+    /// report when the level has moves the solver does not model.
     /// </summary>
     public static int Layers(LevelSolver solver)
     {
@@ -88,8 +93,9 @@ public static class LevelCheck
     {
         var p = r.Replay;
         string fewest = r.Solver.Solvable ? r.Solver.Fewest.ToString(CultureInfo.InvariantCulture) : "-";
+        string layers = r.Solver.Modelled ? r.Layers.ToString(CultureInfo.InvariantCulture) : "-";
         var line = $"level {r.Level.Number,3}  {(r.Passed ? "won " : "FAIL")}  taps {p.Taps,2}  {Fmt(p.Seconds),6} s  fewest {fewest,2}"
-                   + $"  free {r.Solver.FreeAtStart,2}  layers {r.Layers,2}  orbits {p.Orbits}";
+                   + $"  free {r.Solver.FreeAtStart,2}  layers {layers,2}  orbits {p.Orbits}";
         if (r.Level.Title is { } t) line += $"  \"{t}\"";
         if (r.Flags.Count > 0) line += "  ! " + string.Join("; ", r.Flags);
         return line;

@@ -23,7 +23,8 @@ public sealed record ReplayResult(
 /// Plays a level scene on its own in the headless host the way a player would: each tap goes
 /// through real picking at the button's face centre on screen, the camera is dragged round when a
 /// button cannot be reached from the current view, and the next tap waits until input is unlocked
-/// and no block in play is moving.
+/// and no block in play is moving. A move may leave a block elsewhere or turned (a lever, a turn), so
+/// settled means still, not back where it started.
 /// </summary>
 public sealed class LevelReplay : IDisposable
 {
@@ -33,7 +34,6 @@ public sealed class LevelReplay : IDisposable
     private const float ScreenMargin = 4f;
 
     private readonly LoadedLevel _level;
-    private readonly Dictionary<CubeManager, Vector3> _rest = new();
     private readonly List<RaycastHit> _hits = new();
     private SwipeManager _swipe = null!;
     private CubeManager[] _blocks = Array.Empty<CubeManager>();
@@ -55,7 +55,7 @@ public sealed class LevelReplay : IDisposable
         Host.Start(0);
         _swipe = World.FindObjectOfType<SwipeManager>() ?? throw new InvalidOperationException("the level has no touch manager");
         _blocks = World.FindObjectsOfType<CubeManager>().ToArray();
-        foreach (var b in _blocks) _rest[b] = b.Transform.Position;
+        Remember();
     }
 
     public CubeManager Block(string id) => _blocks.First(b => b.SceneObject.Name == id);
@@ -66,15 +66,30 @@ public sealed class LevelReplay : IDisposable
 
     public bool IsWon => _swipe.TotalBlock && _blocks.All(b => b.toDestroy || b.GetComponent<WallManager>() is not null);
 
-    /// <summary>Input is open, every block in play stands where it started, and none is still flying off.</summary>
-    public bool IsSettled => IsUnlockedAndAtRest(includeLeaving: true);
+    /// <summary>Input is open, no tween runs, and every block stands still on its own, not squeezed and not on a pivot.</summary>
+    public bool IsSettled => IsUnlockedAndStill(includeLeaving: true);
 
-    private bool IsUnlockedAndAtRest(bool includeLeaving) =>
-        !_swipe.BlockTouch && !_swipe.TotalBlock && _blocks.All(b => b.toDestroy
-            ? !includeLeaving || Vector3.Distance(b.Transform.Position, _last.GetValueOrDefault(b, b.Transform.Position)) < 1e-4f
-            : !b.isSqueezing && b.Transform.Parent is null && Vector3.Distance(b.Transform.Position, _rest[b]) < 1e-3f);
+    // Blocks in play must be still, unsqueezed and off any turning pivot; a block flying off counts only
+    // with includeLeaving, and then every tween must have ended too (a lever's handle, a symbol's narrowing).
+    private bool IsUnlockedAndStill(bool includeLeaving) =>
+        !_swipe.BlockTouch && !_swipe.TotalBlock && (!includeLeaving || World.Tweens.RunningCount == 0)
+        && _blocks.All(b => b.toDestroy
+            ? !includeLeaving || !Moved(b)
+            : !b.isSqueezing && b.Transform.Parent is null && !Moved(b));
 
-    private readonly Dictionary<CubeManager, Vector3> _last = new();
+    private readonly Dictionary<CubeManager, (Vector3 Position, Quaternion Rotation)> _last = new();
+
+    private bool Moved(CubeManager b)
+    {
+        if (!_last.TryGetValue(b, out var was)) return false;
+        var t = b.Transform;
+        return Vector3.Distance(t.Position, was.Position) >= 1e-4f || MathF.Abs(Quaternion.Dot(t.Rotation, was.Rotation)) < 1f - 1e-6f;
+    }
+
+    private void Remember()
+    {
+        foreach (var b in _blocks) _last[b] = (b.Transform.Position, b.Transform.Rotation);
+    }
 
     /// <summary>
     /// Steps until input is open and nothing moves, or the level is won. With <paramref name="includeLeaving"/>
@@ -85,11 +100,11 @@ public sealed class LevelReplay : IDisposable
         for (int i = 0; i < SettleFrames; i++)
         {
             if (IsWon) return true;
-            foreach (var b in _blocks) _last[b] = b.Transform.Position;
+            Remember();
             Host.Step();
-            if (IsUnlockedAndAtRest(includeLeaving)) return true;
+            if (IsUnlockedAndStill(includeLeaving)) return true;
         }
-        return IsUnlockedAndAtRest(includeLeaving) || IsWon;
+        return IsUnlockedAndStill(includeLeaving) || IsWon;
     }
 
     /// <summary>Plays the whole solution and reports.</summary>
@@ -163,10 +178,17 @@ public sealed class LevelReplay : IDisposable
     {
         if (!CanPick(button, out var screen)) return "the button is not in view";
         Host.Tap(screen);
-        var pressed = button.buttonMatPressed;
-        if (button.buttonMeshes.Length > 0 && !button.buttonMeshes.All(m => m.GetComponent<Renderer>()?.SharedMaterial == pressed))
-            return "the tap did not press that button";
+        if (!Pressed(button)) return "the tap did not press that button";
         return WaitUntilSettled() ? null : "input stayed locked after the tap";
+    }
+
+    // Wall and slab turns leave the button's colour alone; their block goes onto its turning pivot instead.
+    private static bool Pressed(GameButton button)
+    {
+        if (button.buttonType is EButtonType.WALL_ROTATION or EButtonType.RUBIK)
+            return button.Transform.Parent?.Parent is not null;
+        var pressed = button.buttonMatPressed;
+        return button.buttonMeshes.Length == 0 || button.buttonMeshes.All(m => m.GetComponent<Renderer>()?.SharedMaterial == pressed);
     }
 
     /// <summary>Where the button's face centre is drawn, if a tap there picks this button.</summary>

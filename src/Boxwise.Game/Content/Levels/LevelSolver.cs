@@ -14,12 +14,16 @@ public sealed record SolverResult(
     int Groups)
 {
     public int Fewest => Solvable ? Taps.Count : -1;
+
+    /// <summary>False when the level has moves the solver does not know, so it did not search.</summary>
+    public bool Modelled { get; init; } = true;
 }
 
 /// <summary>
 /// Searches a level of arrow moves, families and partner turns for the fewest taps that win it.
 /// A state is the set of blocks still in play and how far each turnable button has been turned;
 /// bumps and slides end where they started, so only fly-offs and partner turns change a state.
+/// Levers, block, slab and wall turns and line symbols are not modelled: such a level is not searched.
 /// </summary>
 public sealed class LevelSolver
 {
@@ -116,6 +120,9 @@ public sealed class LevelSolver
 
     private readonly ulong _nonWallMaskBits;
 
+    /// <summary>Every button is an arrow, a partner turn or inert: the only moves the search knows.</summary>
+    public bool ModelsEveryMove => _blocks.All(b => b.Buttons.All(x => x.Type is EButtonType.ARROW or EButtonType.BEHIND_ROTATION or EButtonType.NONE));
+
     public int BlockIndex(string name) => Array.FindIndex(_blocks, b => b.Name == name);
 
     public string BlockName(int index) => _blocks[index].Name;
@@ -210,12 +217,16 @@ public sealed class LevelSolver
         }
     }
 
-    /// <summary>Breadth-first search for the fewest taps; gives up after <paramref name="maxStates"/> states.</summary>
+    /// <summary>
+    /// Breadth-first search for the fewest taps; gives up after <paramref name="maxStates"/> states.
+    /// A level with moves it does not model is not searched (<see cref="SolverResult.Modelled"/> false).
+    /// </summary>
     public SolverResult Solve(int maxStates = 2_000_000)
     {
         var start = Start;
         int freeAtStart = Moves(start).Where(m => m.Next.InPlay != start.InPlay).Select(m => m.Next.InPlay).Distinct().Count();
         int groups = CountGroups();
+        if (!ModelsEveryMove) return new SolverResult(false, Array.Empty<SolverTap>(), 0, false, freeAtStart, groups) { Modelled = false };
         var parent = new Dictionary<State, (State From, SolverTap Tap)>();
         var queue = new Queue<State>();
         queue.Enqueue(start);
