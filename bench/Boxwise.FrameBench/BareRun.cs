@@ -12,7 +12,7 @@ namespace Boxwise.FrameBench;
 /// The same triangles through raylib alone: every block merged into one mesh drawn once with
 /// raylib's default material, the same with a shader that only passes the vertex colour on (the
 /// cheapest raylib allows for a still board), one DrawMesh of the uploaded block per block, and
-/// DrawCube per block (a plain cube of 12 triangles instead of 44; the figure the issue quotes).
+/// DrawCube per block (a plain cube of 12 triangles instead of 44; the usual yardstick for raylib).
 /// </summary>
 internal static unsafe class BareRun
 {
