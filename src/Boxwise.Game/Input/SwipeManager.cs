@@ -136,12 +136,27 @@ public sealed class SwipeManager : Component
 
     private void Pick(Vector2 screen)
     {
-        var ray = camera!.ScreenPointToRay(screen);
+        var chosen = ButtonUnder(screen, out bool anyHit);
+        if (chosen is not null) chosen.Click();
+        else if (anyHit) World.Audio.Play("sfx-blocktap-null");
+    }
+
+    /// <summary>
+    /// The button a tap at this screen point presses, if any: the nearest uncovered button facing the
+    /// camera that lies no farther than the nearest block, else the best click helper.
+    /// <paramref name="anyHit"/> tells whether the ray met anything at all.
+    /// </summary>
+    public GameButton? ButtonUnder(Vector2 screen, out bool anyHit)
+    {
+        anyHit = false;
+        camera ??= World.MainCamera;
+        if (camera is null) return null;
+        var ray = camera.ScreenPointToRay(screen);
         var physics = World.Physics;
         var camForward = camera.Transform.Forward;
 
         physics.RaycastAll(ray.Origin, ray.Direction, float.PositiveInfinity, layerButtonsAndMeshesAndWallsAndHelper, _hits);
-        bool anyHit = _hits.Count > 0;
+        anyHit = _hits.Count > 0;
         float nearest = 999f, best = 2000f;
         foreach (var hit in _hits)
         {
@@ -165,11 +180,7 @@ public sealed class SwipeManager : Component
                 chosen = b;
             }
         }
-        if (chosen is not null)
-        {
-            chosen.Click();
-            return;
-        }
+        if (chosen is not null) return chosen;
 
         physics.RaycastAll(ray.Origin, ray.Direction, float.PositiveInfinity, clickHelperLayer, _hits);
         best = 2000f;
@@ -185,13 +196,7 @@ public sealed class SwipeManager : Component
                 chosen = b;
             }
         }
-        if (chosen is not null)
-        {
-            chosen.Click();
-            return;
-        }
-
-        if (anyHit) World.Audio.Play("sfx-blocktap-null");
+        return chosen;
     }
 
     /// <summary>Degrees between two vectors; 0 when either is (nearly) zero.</summary>

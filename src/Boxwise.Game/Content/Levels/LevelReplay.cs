@@ -34,7 +34,6 @@ public sealed class LevelReplay : IDisposable
     private const float ScreenMargin = 4f;
 
     private readonly LoadedLevel _level;
-    private readonly List<RaycastHit> _hits = new();
     private SwipeManager _swipe = null!;
     private CubeManager[] _blocks = Array.Empty<CubeManager>();
 
@@ -207,31 +206,8 @@ public sealed class LevelReplay : IDisposable
         if (screen.X < ScreenMargin || screen.Y < ScreenMargin || screen.X > size.Width - ScreenMargin || screen.Y > size.Height - ScreenMargin)
             return false;
 
-        // The same two passes the touch manager makes: the nearest block face, then the nearest
-        // uncovered button facing the camera that is not behind it.
-        var ray = cam.ScreenPointToRay(screen);
-        var physics = World.Physics;
-        physics.RaycastAll(ray.Origin, ray.Direction, float.PositiveInfinity, Layers.ButtonMask | Layers.MeshMask | Layers.WallMask | Layers.ClickHelperMask, _hits);
-        float nearest = 999f;
-        foreach (var hit in _hits)
-        {
-            int layer = hit.SceneObject.Layer;
-            if ((layer == Layers.Meshes || layer == Layers.Walls) && hit.Distance < nearest) nearest = hit.Distance;
-        }
-        physics.RaycastAll(ray.Origin, ray.Direction, float.PositiveInfinity, Layers.ButtonMask | Layers.MeshMask, _hits);
-        GameButton? chosen = null;
-        float best = 2000f;
-        foreach (var hit in _hits)
-        {
-            var b = hit.SceneObject.GetComponent<GameButton>();
-            if (b is null || b.buttonType == EButtonType.NONE || b.IsBehind()) continue;
-            if (SwipeManager.Angle(-hit.Transform.Forward, camForward) > 90f && hit.Distance < best && hit.Distance <= nearest)
-            {
-                best = hit.Distance;
-                chosen = b;
-            }
-        }
-        return chosen == button;
+        // Exactly the touch manager's own picking, so the replay aims where a player's tap would land.
+        return _swipe.ButtonUnder(screen, out _) == button;
     }
 
     /// <summary>Camera positions (unit directions from the origin) from which a face is well seen, nearest to the current view first.</summary>
