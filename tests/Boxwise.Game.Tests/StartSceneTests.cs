@@ -12,7 +12,7 @@ public class StartSceneTests
         level.Block(Vector3.Zero).Arrow(Vector3.Zero, Face.PosY, Face.PosX).Named("A");
         using var host = new HeadlessHost(new BuildList(new[] { StartScene.Create(), level.ToScene() }), GameAssets.Register);
         host.Start(0);
-        var main = host.World.FindObjectOfType<MainCam>()!;
+        var main = host.World.FindObjectOfType<MainCameraMarker>()!;
         host.World.LoadScene("1");
         host.Step();
 
@@ -33,7 +33,7 @@ public class StartSceneTests
         // And the board plays through the persistent camera.
         var button = host.World.Find("Button ARROW +y")!.GetComponent<GameButton>()!;
         host.TapWorld(button.Transform.Position);
-        Assert.True(host.World.Find("A")!.GetComponent<CubeManager>()!.toDestroy);
+        Assert.True(host.World.Find("A")!.GetComponent<CubeManager>()!.IsLeaving);
         Assert.True(main.GetComponent<SwipeManager>()!.TotalBlock); // won: only walls (none) remain
     }
 }

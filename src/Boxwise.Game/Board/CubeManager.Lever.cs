@@ -3,8 +3,6 @@ using Boxwise.Platform;
 
 namespace Boxwise.Game;
 
-#pragma warning disable IDE1006
-
 public sealed partial class CubeManager
 {
     private static readonly Vector3 ProbeHalfExtents = new(0.45f, 0.45f, 0.45f);
@@ -15,18 +13,18 @@ public sealed partial class CubeManager
     /// A lever tap: the block shifts one unit along the lever's up axis, or back, when nothing stands
     /// one unit ahead of any of its cells; otherwise it bumps its obstacles and the handle flicks.
     /// </summary>
-    public void PstrykMove(Vector3 arrowDirection, GameButton button)
+    public void LeverMove(Vector3 arrowDirection, GameButton button)
     {
-        swipeManager?.SetBlockTouch(true);
-        routeEnd = routeStart + arrowDirection;
-        float d = Vector3.Distance(routeStart, routeEnd) / moveSpeed;
+        _swipeManager?.SetBlockTouch(true);
+        LeverEnd = _leverStart + arrowDirection;
+        float d = Vector3.Distance(_leverStart, LeverEnd) / _moveSpeed;
 
-        float sign = button.GetIsPstrykOn() ? 1f : -1f;
+        float sign = button.IsLeverOn() ? 1f : -1f;
         var v = arrowDirection * sign;
-        var handle = button.GetBolc();
+        var handle = button.LeverHandle();
         var tweens = World.Tweens;
 
-        if (IsPstrykFrontClear(v))
+        if (IsLeverPathClear(v))
         {
             Timer(d * 0.5f, AdjustLinesBehind);
             var audio = World.Audio;
@@ -41,12 +39,12 @@ public sealed partial class CubeManager
             }
             tweens.Move(SceneObject, Transform.Position + v, d).OnComplete(RouteMoveEnd);
             if (handle is not null) tweens.RotateLocal(handle, new Vector3(45f * sign, 0f, 0f), d);
-            button.SetPstrykIsOn(!button.GetIsPstrykOn());
+            button.SetLeverOn(!button.IsLeverOn());
             button.ButtonPressColor(true);
             return;
         }
 
-        var obstacles = GetPstrykFrontClear(v);
+        var obstacles = LeverObstacles(v);
         button.ButtonPressColor(true);
         World.Audio.Play("sfx-block-lever-cantmove");
 
@@ -72,23 +70,23 @@ public sealed partial class CubeManager
         }
     }
 
-    public bool IsPstrykFrontClear(Vector3 dir)
+    public bool IsLeverPathClear(Vector3 dir)
     {
-        foreach (var cell in colliders)
+        foreach (var cell in Cells)
         {
-            World.Physics.OverlapBox(ProbePoint(cell) + dir, ProbeHalfExtents, Quaternion.Identity, layerMeshAndWalls, _probeHits);
+            World.Physics.OverlapBox(ProbePoint(cell) + dir, ProbeHalfExtents, Quaternion.Identity, _layerMeshAndWalls, _probeHits);
             foreach (var c in _probeHits)
                 if (RootOfCell(c.SceneObject) != SceneObject) return false;
         }
         return true;
     }
 
-    private List<SceneObject> GetPstrykFrontClear(Vector3 dir)
+    private List<SceneObject> LeverObstacles(Vector3 dir)
     {
         var found = new List<SceneObject>();
-        foreach (var cell in colliders)
+        foreach (var cell in Cells)
         {
-            World.Physics.OverlapBox(ProbePoint(cell) + dir, ProbeHalfExtents, Quaternion.Identity, layerMeshAndWalls, _probeHits);
+            World.Physics.OverlapBox(ProbePoint(cell) + dir, ProbeHalfExtents, Quaternion.Identity, _layerMeshAndWalls, _probeHits);
             foreach (var c in _probeHits)
             {
                 var root = RootOfCell(c.SceneObject);
@@ -101,10 +99,10 @@ public sealed partial class CubeManager
     }
 
     /// <summary>Where a cell probes from; a flat block probes from its base plane.</summary>
-    private Vector3 ProbePoint(ColiderManager cell)
+    private Vector3 ProbePoint(BlockCell cell)
     {
         var world = cell.Transform.Position;
-        if (!isFlat || cell.Transform.Parent is not { } body) return world;
+        if (!IsFlat || cell.Transform.Parent is not { } body) return world;
         var local = body.InverseTransformPoint(world);
         local.Y = 0f;
         return body.TransformPoint(local);

@@ -4,8 +4,6 @@ using Boxwise.Platform;
 
 namespace Boxwise.Game;
 
-#pragma warning disable IDE1006
-
 public sealed partial class CubeManager
 {
     public const int TurningQueue = 3003;
@@ -15,7 +13,7 @@ public sealed partial class CubeManager
     private static readonly Vector3 SlabHalfExtents = new(12.2f, 12.2f, 0.2f);
 
     // Read by nobody: the 0.16 s tween that writes it only times AdjustLinesBehind.
-    private float rotationTimerValue;
+    private float _turnTimer;
 
     // Blocks a slab turn carried along besides this one; they are put back on the grid with it.
     private readonly List<CubeManager> _carried = new();
@@ -23,9 +21,9 @@ public sealed partial class CubeManager
     private readonly List<RaycastHit> _maskHits = new();
 
     /// <summary>Turns this block alone a quarter turn about the pressed button's z axis.</summary>
-    public void RotationMove(SceneObject rotationTransform, GameButton button)
+    public void TurnMove(SceneObject rotationTransform, GameButton button)
     {
-        swipeManager?.SetBlockTouch(true);
+        _swipeManager?.SetBlockTouch(true);
         World.Audio.Play("sfx-block-rotate");
         SetMasks();
         var pivot = Pivot();
@@ -36,17 +34,17 @@ public sealed partial class CubeManager
         ChangeButtonMaterialQueue(TurningQueue);
         button.ButtonPressColor(true);
         var tweens = World.Tweens;
-        tweens.Value(0f, 12f, 0.16f, v => rotationTimerValue = v).OnComplete(AdjustLinesBehind);
+        tweens.Value(0f, 12f, 0.16f, v => _turnTimer = v).OnComplete(AdjustLinesBehind);
         tweens.RotateAdd(pivot, QuarterTurn, 0.22f).OnComplete(() => RotationEnd(button));
     }
 
     /// <summary>Turns the slab of the board in the pressed button's plane a quarter turn.</summary>
-    public void RubikRotation(SceneObject rotationTransform, GameButton button)
+    public void SlabTurnMove(SceneObject rotationTransform, GameButton button)
     {
-        swipeManager?.SetBlockTouch(true);
+        _swipeManager?.SetBlockTouch(true);
         var pivot = Pivot();
         var at = rotationTransform.Transform;
-        World.Physics.OverlapBox(at.Position, SlabHalfExtents, at.Rotation, meshLayer, _slabHits);
+        World.Physics.OverlapBox(at.Position, SlabHalfExtents, at.Rotation, _meshLayer, _slabHits);
         World.Log.Info(_slabHits.Count.ToString(CultureInfo.InvariantCulture));
 
         pivot.Transform.SetPositionAndRotation(at.Position, at.Rotation);
@@ -66,8 +64,8 @@ public sealed partial class CubeManager
 
     private SceneObject Pivot()
     {
-        if (!Alive(pivotObject)) pivotObject = new SceneObject(World, Name + " Pivot");
-        return pivotObject!;
+        if (!Alive(PivotObject)) PivotObject = new SceneObject(World, Name + " Pivot");
+        return PivotObject!;
     }
 
     private void RotationEnd(GameButton button)
@@ -76,13 +74,13 @@ public sealed partial class CubeManager
         SettleOnGrid();
         // Left under the pivot, a carried block would jump with it when the next turn poses it anew.
         foreach (var block in _carried)
-            if (Alive(block) && block.Transform.Parent == pivotObject?.Transform) block.SettleOnGrid();
+            if (Alive(block) && block.Transform.Parent == PivotObject?.Transform) block.SettleOnGrid();
         _carried.Clear();
         ChangeMaterialQueue(RestingQueue);
         ChangeButtonMaterialQueue(RestingQueue);
         button.ButtonPressColor(false);
-        swipeManager?.SetBlockTouch(false);
-        lineSolution?.CheckAll();
+        _swipeManager?.SetBlockTouch(false);
+        _lineSolution?.CheckAll();
     }
 
     private void SettleOnGrid()
@@ -108,7 +106,7 @@ public sealed partial class CubeManager
 
     private void MasksAlong(Vector3 direction, string? tag)
     {
-        World.Physics.RaycastAll(Transform.Position, direction, 1f, layerWalls, _maskHits);
+        World.Physics.RaycastAll(Transform.Position, direction, 1f, _layerWalls, _maskHits);
         foreach (var hit in _maskHits)
         {
             var mask = World.Instantiate(MoveAssets.Mask);
@@ -124,17 +122,17 @@ public sealed partial class CubeManager
 
     private void RemoveMasks()
     {
-        foreach (var m in FindObjectsOfType<MaskManager>()) World.Destroy(m.SceneObject);
+        foreach (var m in FindObjectsOfType<RotationMask>()) World.Destroy(m.SceneObject);
     }
 
     /// <summary>Every line symbol re-tests what lies close in front of it.</summary>
     public void AdjustLinesBehind()
     {
-        foreach (var line in FindObjectsOfType<LineControler>()) line.ShrinkIfBehind();
+        foreach (var line in FindObjectsOfType<LineSymbol>()) line.ShrinkIfBehind();
     }
 
     public void AdjustLinesBehindPre()
     {
-        foreach (var line in GetComponentsInChildren<LineControler>()) line.Preshrink();
+        foreach (var line in GetComponentsInChildren<LineSymbol>()) line.Preshrink();
     }
 }

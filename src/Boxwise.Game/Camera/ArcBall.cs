@@ -3,84 +3,82 @@ using Boxwise.Platform;
 
 namespace Boxwise.Game;
 
-#pragma warning disable IDE1006
-
 /// <summary>
 /// Drives the main camera on a sphere of radius 25 around the origin, looking at a point that eases
 /// toward the centre of the blocks still in play. Drags orbit it; released drags coast out.
 /// </summary>
 public sealed class ArcBall : Component
 {
-    [ThreadStatic] private static ArcBall? instance;
+    [ThreadStatic] private static ArcBall? s_instance;
 
-    private bool rotate;
-    public float radius = 5f;
-    public Vector3 averagePosition;
-    public Vector3 lookAtPosition;
-    private readonly float targetRadius = 25f;
-    private float mouseX, mouseZ;
-    private Vector3 up = Vector3.UnitY;
-    private Vector3 right = Vector3.UnitZ;
-    private Vector3 newPosition;
-    public float sensitivity = 6f;
-    private ColiderManager[] coliderManagers = Array.Empty<ColiderManager>();
-    private Vector3 startingPos;
-    private Quaternion startingRot = Quaternion.Identity;
-    private float orthographicSize;
-    private bool stopArcBall;
-    private bool wasTwo;
+    private bool _rotate;
+    private float _radius = 5f;
+    public Vector3 AveragePosition { get; set; }
+    private Vector3 _lookAtPosition;
+    private readonly float _targetRadius = 25f;
+    private float _mouseX, _mouseZ;
+    private Vector3 _up = Vector3.UnitY;
+    private Vector3 _right = Vector3.UnitZ;
+    private Vector3 _newPosition;
+    private float _sensitivity = 6f;
+    private BlockCell[] _cells = Array.Empty<BlockCell>();
+    private Vector3 _startingPos;
+    private Quaternion _startingRot = Quaternion.Identity;
+    private float _orthographicSize;
+    private bool _stopArcBall;
+    private bool _wasTwo;
 
     private Camera? _camera;
 
     public static ArcBall? Get()
     {
-        if (!Alive(instance)) instance = World.Current.FindObjectOfType<ArcBall>();
-        return instance;
+        if (!Alive(s_instance)) s_instance = World.Current.FindObjectOfType<ArcBall>();
+        return s_instance;
     }
 
-    public bool IsRotating => rotate;
-    public float OrthographicSize => orthographicSize;
-    public Vector3 Up => up;
-    public Vector3 Right => right;
-    public (float X, float Z) Drag => (mouseX, mouseZ);
+    public bool IsRotating => _rotate;
+    public float OrthographicSize => _orthographicSize;
+    public Vector3 Up => _up;
+    public Vector3 Right => _right;
+    public (float X, float Z) Drag => (_mouseX, _mouseZ);
 
     private Camera? Cam => _camera ??= GetComponent<Camera>() ?? World.MainCamera;
 
     protected override void Awake()
     {
-        orthographicSize = 3f;
-        sensitivity = 25f;
+        _orthographicSize = 3f;
+        _sensitivity = 25f;
         if (Cam is { } cam) cam.OrthographicSize = 3f;
-        coliderManagers = FindObjectsOfType<ColiderManager>().ToArray();
-        startingPos = Transform.Position;
-        startingRot = Transform.Rotation;
+        _cells = FindObjectsOfType<BlockCell>().ToArray();
+        _startingPos = Transform.Position;
+        _startingRot = Transform.Rotation;
     }
 
-    public void SetStartPosAndRotandUp(Vector3 pos, Quaternion rot, Vector3 upp)
+    public void SetStartPose(Vector3 pos, Quaternion rot, Vector3 upp)
     {
-        startingPos = pos;
-        startingRot = rot;
-        newPosition = pos;
-        up = upp;
+        _startingPos = pos;
+        _startingRot = rot;
+        _newPosition = pos;
+        _up = upp;
     }
 
     public void RepositionCam()
     {
-        if (GetComponent<MainCam>() is null) return;
-        Transform.Rotation = startingRot;
-        Transform.Position = startingPos;
+        if (GetComponent<MainCameraMarker>() is null) return;
+        Transform.Rotation = _startingRot;
+        Transform.Position = _startingPos;
     }
 
     /// <summary>The board is large when the counted block origins span four or more units on every axis.</summary>
     public bool ZoomOut()
     {
-        var min = new Vector3(999f);
-        var max = new Vector3(-999f);
+        var min = new Vector3(GridMath.Far);
+        var max = new Vector3(-GridMath.Far);
         bool any = false;
-        foreach (var cell in coliderManagers)
+        foreach (var cell in _cells)
         {
             var block = cell.GetComponentInParent<CubeManager>();
-            if (cell.GetComponentInParent<WallManager>() is not null && block is not null && block.isFlat) continue;
+            if (cell.GetComponentInParent<WallManager>() is not null && block is not null && block.IsFlat) continue;
             if (block is null) continue;
             var p = block.Transform.Position;
             min = Vector3.Min(min, p);
@@ -93,11 +91,11 @@ public sealed class ArcBall : Component
 
     public void Prepare()
     {
-        coliderManagers = FindObjectsOfType<ColiderManager>().ToArray();
-        averagePosition = CalculateAveragePosition();
-        lookAtPosition = averagePosition;
-        orthographicSize = ZoomOut() ? 3.5f : 3f;
-        if (Cam is { } cam) cam.OrthographicSize = orthographicSize;
+        _cells = FindObjectsOfType<BlockCell>().ToArray();
+        AveragePosition = CalculateAveragePosition();
+        _lookAtPosition = AveragePosition;
+        _orthographicSize = ZoomOut() ? 3.5f : 3f;
+        if (Cam is { } cam) cam.OrthographicSize = _orthographicSize;
         RepositionCam();
         Adjust(true);
     }
@@ -106,12 +104,12 @@ public sealed class ArcBall : Component
     {
         var sum = Vector3.Zero;
         int count = 0;
-        foreach (var cell in coliderManagers)
+        foreach (var cell in _cells)
         {
             if (!Alive(cell)) continue;
             var block = cell.GetComponentInParent<CubeManager>();
-            if (block is null || block.IsDestroy()) continue;
-            if (block.centerAverage)
+            if (block is null || block.IsLeaving) continue;
+            if (block.CenterAverage)
             {
                 sum = block.Transform.Position;
                 count = 1;
@@ -122,64 +120,64 @@ public sealed class ArcBall : Component
                 count++;
             }
         }
-        var result = count != 0 ? sum / count : averagePosition;
+        var result = count != 0 ? sum / count : AveragePosition;
         var force = FindObjectOfType<ForceAverage>();
-        if (force is not null && force.DoWeForce()) result = force.GetAverage();
+        if (force is not null && force.ShouldForce()) result = force.GetAverage();
         return result;
     }
 
-    public void RecalculateLookAt() => averagePosition = CalculateAveragePosition();
+    public void RecalculateLookAt() => AveragePosition = CalculateAveragePosition();
 
-    public void SetRotate(bool rot) => rotate = rot;
+    public void SetRotate(bool rot) => _rotate = rot;
 
-    public void StopArcBall(bool s) => stopArcBall = s;
+    public void StopArcBall(bool s) => _stopArcBall = s;
 
     protected override void LateUpdate() => Adjust(false);
 
     private void Adjust(bool firstAdjust)
     {
-        if (stopArcBall) return;
+        if (_stopArcBall) return;
         var input = World.Input;
         if (input.TouchCount >= 2)
         {
-            wasTwo = true;
+            _wasTwo = true;
             return;
         }
-        newPosition = Transform.Position;
+        _newPosition = Transform.Position;
         if (firstAdjust)
         {
-            mouseX = mouseZ = 0f;
+            _mouseX = _mouseZ = 0f;
         }
-        else if (rotate)
+        else if (_rotate)
         {
-            mouseX = input.GetAxis("Mouse X");
-            mouseZ = input.GetAxis("Mouse Y");
+            _mouseX = input.GetAxis("Mouse X");
+            _mouseZ = input.GetAxis("Mouse Y");
         }
         else
         {
-            mouseX *= 0.75f;
-            mouseZ *= 0.75f;
+            _mouseX *= 0.75f;
+            _mouseZ *= 0.75f;
         }
-        if (wasTwo)
+        if (_wasTwo)
         {
-            wasTwo = false;
-            mouseX = mouseZ = 0f;
+            _wasTwo = false;
+            _mouseX = _mouseZ = 0f;
         }
-        newPosition += (right * mouseX - up * mouseZ) * radius / sensitivity;
-        var n = Normalize(newPosition);
-        right = Vector3.Cross(up, n);
-        up = Vector3.Cross(n, right);
-        right = Normalize(right);
-        up = Normalize(up);
+        _newPosition += (_right * _mouseX - _up * _mouseZ) * _radius / _sensitivity;
+        var n = Normalize(_newPosition);
+        _right = Vector3.Cross(_up, n);
+        _up = Vector3.Cross(n, _right);
+        _right = Normalize(_right);
+        _up = Normalize(_up);
         if (firstAdjust)
         {
-            radius = targetRadius;
+            _radius = _targetRadius;
             return;
         }
-        newPosition = Normalize(newPosition);
-        Transform.Position = radius * newPosition;
-        lookAtPosition += (averagePosition - lookAtPosition) * Math.Clamp(World.Time.DeltaTime * 5f, 0f, 1f);
-        Transform.LookAt(lookAtPosition, up);
+        _newPosition = Normalize(_newPosition);
+        Transform.Position = _radius * _newPosition;
+        _lookAtPosition += (AveragePosition - _lookAtPosition) * Math.Clamp(World.Time.DeltaTime * 5f, 0f, 1f);
+        Transform.LookAt(_lookAtPosition, _up);
     }
 
     private static Vector3 Normalize(Vector3 v)
@@ -189,20 +187,20 @@ public sealed class ArcBall : Component
     }
 }
 
-/// <summary>Pins the camera's centre here once only <see cref="whenForce"/> line blocks remain.</summary>
+/// <summary>Pins the camera's centre here once only <see cref="WhenForce"/> line blocks remain.</summary>
 public sealed class ForceAverage : Component
 {
-    public CubeManager[] cubeManagers = Array.Empty<CubeManager>();
-    public int whenForce = 3;
+    private CubeManager[] _blocks = Array.Empty<CubeManager>();
+    public int WhenForce { get; set; } = 3;
 
-    protected override void Awake() => cubeManagers = FindObjectsOfType<CubeManager>().ToArray();
+    protected override void Awake() => _blocks = FindObjectsOfType<CubeManager>().ToArray();
 
-    public bool DoWeForce()
+    public bool ShouldForce()
     {
-        cubeManagers = FindObjectsOfType<CubeManager>().ToArray();
-        var remaining = cubeManagers.Where(c => !c.IsDestroy() && c.GetComponent<WallManager>() is null).ToList();
-        if (remaining.Count != whenForce) return false;
-        return remaining.All(c => c.GetComponentInChildren<LineControler>() is not null);
+        _blocks = FindObjectsOfType<CubeManager>().ToArray();
+        var remaining = _blocks.Where(c => !c.IsLeaving && c.GetComponent<WallManager>() is null).ToList();
+        if (remaining.Count != WhenForce) return false;
+        return remaining.All(c => c.GetComponentInChildren<LineSymbol>() is not null);
     }
 
     public Vector3 GetAverage() => Transform.Position;

@@ -22,7 +22,7 @@ public static class MoveAssets
         assets.AddTemplate(Mask, world =>
         {
             var o = new SceneObject(world, "Mask");
-            o.AddComponent<MaskManager>();
+            o.AddComponent<RotationMask>();
             var r = o.AddComponent<Renderer>();
             r.Mesh = cube;
             r.SharedMaterial = assets.Load<Material>(MaskMaterial);

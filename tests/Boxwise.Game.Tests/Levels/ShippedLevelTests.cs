@@ -105,13 +105,13 @@ public class ShippedLevelTests
 
             for (int i = 0; i < specs.Count; i++)
             {
-                bool gone = replay.Block(specs[i].Name).toDestroy;
+                bool gone = replay.Block(specs[i].Name).IsLeaving;
                 Assert.True(gone == ((state.InPlay & (1UL << i)) == 0),
                     $"step {step} ({specs[tap.Block].Name} #{tap.Button}): block {specs[i].Name} {(gone ? "left" : "stayed")} against the solver");
                 var buttons = replay.Buttons(specs[i].Name);
                 for (int k = 0; k < buttons.Count; k++)
                 {
-                    if (specs[i].Buttons[k].Type != EButtonType.ARROW || gone) continue;
+                    if (specs[i].Buttons[k].Type != ButtonKind.Arrow || gone) continue;
                     Assert.Equal(solver.Direction(state, i, k), Int3.Round(buttons[k].Transform.Up));
                 }
             }

@@ -63,7 +63,7 @@ public sealed class LevelReplay : IDisposable
     public List<GameButton> Buttons(string id) =>
         Block(id).Transform.Children.Select(c => c.SceneObject.GetComponent<GameButton>()).OfType<GameButton>().ToList();
 
-    public bool IsWon => _swipe.TotalBlock && _blocks.All(b => b.toDestroy || b.GetComponent<WallManager>() is not null);
+    public bool IsWon => _swipe.TotalBlock && _blocks.All(b => b.IsLeaving || b.GetComponent<WallManager>() is not null);
 
     /// <summary>Input is open, no tween runs, and every block stands still on its own, not squeezed and not on a pivot.</summary>
     public bool IsSettled => IsUnlockedAndStill(includeLeaving: true);
@@ -72,9 +72,9 @@ public sealed class LevelReplay : IDisposable
     // with includeLeaving, and then every tween must have ended too (a lever's handle, a symbol's narrowing).
     private bool IsUnlockedAndStill(bool includeLeaving) =>
         !_swipe.BlockTouch && !_swipe.TotalBlock && (!includeLeaving || World.Tweens.RunningCount == 0)
-        && _blocks.All(b => b.toDestroy
+        && _blocks.All(b => b.IsLeaving
             ? !includeLeaving || !Moved(b)
-            : !b.isSqueezing && b.Transform.Parent is null && !Moved(b));
+            : !b.IsSqueezing && b.Transform.Parent is null && !Moved(b));
 
     private readonly Dictionary<CubeManager, (Vector3 Position, Quaternion Rotation)> _last = new();
 
@@ -157,7 +157,7 @@ public sealed class LevelReplay : IDisposable
     {
         var buttons = Buttons(tap.BlockId);
         var choices = tap.Choices.Select(i => buttons[i]).ToList();
-        if (Block(tap.BlockId).toDestroy) return "that block has already left the board";
+        if (Block(tap.BlockId).IsLeaving) return "that block has already left the board";
         if (choices.All(b => b.IsBehind())) return "the button is covered by another block";
 
         GameButton? target = choices.FirstOrDefault(b => CanPick(b, out _));
@@ -184,10 +184,10 @@ public sealed class LevelReplay : IDisposable
     // Wall and slab turns leave the button's colour alone; their block goes onto its turning pivot instead.
     private static bool Pressed(GameButton button)
     {
-        if (button.buttonType is EButtonType.WALL_ROTATION or EButtonType.RUBIK)
+        if (button.Kind is ButtonKind.WallTurn or ButtonKind.SlabTurn)
             return button.Transform.Parent?.Parent is not null;
-        var pressed = button.buttonMatPressed;
-        return button.buttonMeshes.Length == 0 || button.buttonMeshes.All(m => m.GetComponent<Renderer>()?.SharedMaterial == pressed);
+        var pressed = button.PressedMaterial;
+        return button.ButtonMeshes.Length == 0 || button.ButtonMeshes.All(m => m.GetComponent<Renderer>()?.SharedMaterial == pressed);
     }
 
     /// <summary>Where the button's face centre is drawn, if a tap there picks this button.</summary>
@@ -196,10 +196,10 @@ public sealed class LevelReplay : IDisposable
         World.MakeCurrent();
         screen = default;
         var cam = World.MainCamera;
-        if (cam is null || button.cubeControl is { toDestroy: true }) return false;
+        if (cam is null || button.Block is { IsLeaving: true }) return false;
         var camForward = cam.Transform.Forward;
         if (SwipeManager.Angle(-button.Transform.Forward, camForward) <= FacingAngle) return false;
-        if (button.buttonType == EButtonType.NONE || button.IsBehind()) return false;
+        if (button.Kind == ButtonKind.None || button.IsBehind()) return false;
         var p = cam.WorldToScreenPoint(button.Transform.Position - button.Transform.Forward * 0.01f);
         screen = new Vector2(p.X, p.Y);
         var size = World.Screen;
@@ -287,7 +287,7 @@ public sealed class LevelReplay : IDisposable
         var cam = World.MainCamera!;
         var screen = World.Screen;
         float margin = float.PositiveInfinity;
-        foreach (var cell in World.FindObjectsOfType<ColiderManager>())
+        foreach (var cell in World.FindObjectsOfType<BlockCell>())
         {
             var p = cell.Transform.Position;
             for (int k = 0; k < 8; k++)

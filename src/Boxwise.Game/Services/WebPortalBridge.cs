@@ -7,32 +7,32 @@ namespace Boxwise.Game;
 /// The web edition's hook into the portal's page script: asks the page to initialise the portal's
 /// interface and logs the user it reports. The desktop has no page, so no answer ever comes.
 /// </summary>
-public sealed class PlexaroAPIBehaviour : Component
+public sealed class WebPortalBridge : Component
 {
     public const string ObjectName = "PlexaroAPI";
     public const string CallbackName = "OnPlexaroAPILoaded";
 
-    [ThreadStatic] private static PlexaroAPIBehaviour? instance;
+    [ThreadStatic] private static WebPortalBridge? s_instance;
 
-    public static PlexaroAPIBehaviour? Instance => Alive(instance) ? instance : null;
+    public static WebPortalBridge? Instance => Alive(s_instance) ? s_instance : null;
 
     protected override void Awake()
     {
-        if (Alive(instance) && instance != this)
+        if (Alive(s_instance) && s_instance != this)
         {
             World.Destroy(SceneObject);
             return;
         }
-        instance = this;
+        s_instance = this;
         World.DontDestroyOnLoad(SceneObject);
         SceneObject.Name = ObjectName;
         World.App.EvaluatePageScript(
             $"if (window.PlexaroGameSupport && window.PlexaroGameSupport.initAPI) {{ window.PlexaroGameSupport.initAPI('{ObjectName}', '{CallbackName}'); }}");
     }
 
-    public void OnPlexaroAPILoaded(string userInfoString) => OnPlexaroUserInfo(userInfoString);
+    public void OnPortalLoaded(string userInfoString) => OnPortalUserInfo(userInfoString);
 
-    public void OnPlexaroUserInfo(string userInfoString)
+    public void OnPortalUserInfo(string userInfoString)
     {
         var fields = userInfoString.Split('|');
         if (fields.Length < 2) return;

@@ -2,30 +2,28 @@ using Boxwise.Platform;
 
 namespace Boxwise.Game;
 
-#pragma warning disable IDE1006
-
 /// <summary>On screens narrower than 16:9, widens the camera so it shows at least a 16:9 screen's width.</summary>
-public sealed class CameraRatioScript : Component
+public sealed class CameraAspect : Component
 {
-    [ThreadStatic] private static CameraRatioScript? instance;
+    [ThreadStatic] private static CameraAspect? s_instance;
 
-    public float targetaspect;
+    private float _targetAspect;
 
-    public static CameraRatioScript? Get()
+    public static CameraAspect? Get()
     {
-        if (!Alive(instance)) instance = World.Current.FindObjectOfType<CameraRatioScript>();
-        return instance;
+        if (!Alive(s_instance)) s_instance = World.Current.FindObjectOfType<CameraAspect>();
+        return s_instance;
     }
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => s_instance = this;
 
     protected override void Start()
     {
-        targetaspect = 1.7777778f;
+        _targetAspect = 1.7777778f;
         var screen = World.Screen;
         float aspect = (float)screen.Width / screen.Height;
         var cam = GetComponent<Camera>();
-        if (cam is not null && aspect / targetaspect < 1f) cam.OrthographicSize *= targetaspect / aspect;
+        if (cam is not null && aspect / _targetAspect < 1f) cam.OrthographicSize *= _targetAspect / aspect;
     }
 
     // Every level picks its camera size anew and the desktop window can be resized at any time, so the
@@ -34,9 +32,9 @@ public sealed class CameraRatioScript : Component
     {
         var cam = GetComponent<Camera>();
         var arcBall = GetComponent<ArcBall>();
-        if (cam is null || arcBall is null || targetaspect <= 0f) return;
+        if (cam is null || arcBall is null || _targetAspect <= 0f) return;
         var screen = World.Screen;
         float aspect = (float)screen.Width / screen.Height;
-        cam.OrthographicSize = arcBall.OrthographicSize * (aspect / targetaspect < 1f ? targetaspect / aspect : 1f);
+        cam.OrthographicSize = arcBall.OrthographicSize * (aspect / _targetAspect < 1f ? _targetAspect / aspect : 1f);
     }
 }

@@ -3,12 +3,10 @@ using Boxwise.Platform;
 
 namespace Boxwise.Game;
 
-#pragma warning disable IDE1006
-
 /// <summary>Turns a decorative object about the world's vertical axis.</summary>
 public sealed class SimpleRotator : Component
 {
-    public float speed = 10f;
+    public float Speed { get; set; } = 10f;
 
-    protected override void Update() => Transform.Rotate(new Vector3(0f, World.Time.DeltaTime * speed, 0f), relativeToWorld: true);
+    protected override void Update() => Transform.Rotate(new Vector3(0f, World.Time.DeltaTime * Speed, 0f), relativeToWorld: true);
 }

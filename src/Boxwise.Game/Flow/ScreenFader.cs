@@ -2,17 +2,15 @@ using Boxwise.Platform;
 
 namespace Boxwise.Game;
 
-#pragma warning disable IDE1006, CS8981
-
 /// <summary>
 /// The full-screen cover between levels. Fades change the alpha of the image's own material, so the
 /// image colour's alpha caps how far it covers. Every fade first finishes the previous one at once.
 /// </summary>
-public sealed class fader : Component
+public sealed class ScreenFader : Component
 {
     public const int TweenId = 1;
 
-    public Color32 color;
+    public Color32 CoverColor { get; set; }
 
     private Image? _image;
     private Material? _material;
@@ -27,16 +25,16 @@ public sealed class fader : Component
         // Needs a material no other graphic shares.
         _image.Material ??= new Material("fader");
         _material = _image.Material;
-        color = _image.Color.ToColor32();
+        CoverColor = _image.Color.ToColor32();
     }
 
     public void FadeOut() => Reveal(0.8f, 0.1f);
 
     public void FadeOutLast() => Reveal(4.5f, 1f);
 
-    public void FadeIn() => Cover(color.ToColor(), 0.2f);
+    public void FadeIn() => Cover(CoverColor.ToColor(), 0.2f);
 
-    public void FadeInLAST() => Cover(Color.White, 4.5f);
+    public void FadeInLast() => Cover(Color.White, 4.5f);
 
     private void Reveal(float duration, float delay)
     {

@@ -3,21 +3,17 @@ using Boxwise.Platform;
 
 namespace Boxwise.Game;
 
-#pragma warning disable IDE1006
-
 /// <summary>A turnable line symbol on a LINES button; its line checkers are its ends.</summary>
-public sealed class LineControler : Component
+public sealed class LineSymbol : Component
 {
-    public SwipeManager? swipeManager;
-    public LineSolution? lineSolution;
-    public CubeManager? cubeManager;
-    public GameButton? button;
-    public LineChecker[] lineCheckers = Array.Empty<LineChecker>();
-    public readonly int meshLayer = Layers.MeshMask;
-    public readonly int buttonLayer = Layers.ButtonMask;
-    public readonly int layerWalls = Layers.WallMask;
-    public readonly int layerRoute = Layers.RouteMask;
-    public int layerMeshAndWalls;
+    private SwipeManager? _swipeManager;
+    private LineSolution? _lineSolution;
+    private CubeManager? _block;
+    private GameButton? _button;
+    private LineChecker[] _lineCheckers = Array.Empty<LineChecker>();
+    private readonly int _meshLayer = Layers.MeshMask;
+    private readonly int _layerWalls = Layers.WallMask;
+    private int _layerMeshAndWalls;
 
     public const float NarrowScale = 0.997f;
 
@@ -25,12 +21,12 @@ public sealed class LineControler : Component
 
     protected override void Awake()
     {
-        layerMeshAndWalls = meshLayer | layerWalls;
-        swipeManager = SwipeManager.Get();
-        lineSolution = FindObjectOfType<LineSolution>();
-        cubeManager = GetComponentInParent<CubeManager>();
-        button = GetComponentInParent<GameButton>();
-        lineCheckers = GetComponentsInChildren<LineChecker>().ToArray();
+        _layerMeshAndWalls = _meshLayer | _layerWalls;
+        _swipeManager = SwipeManager.Get();
+        _lineSolution = FindObjectOfType<LineSolution>();
+        _block = GetComponentInParent<CubeManager>();
+        _button = GetComponentInParent<GameButton>();
+        _lineCheckers = GetComponentsInChildren<LineChecker>().ToArray();
     }
 
     // The look probes wait for start: colliders of blocks later in the scene join the physics world
@@ -44,17 +40,17 @@ public sealed class LineControler : Component
     public void Rotate()
     {
         AdjustLineLength(false);
-        button?.ButtonPressColor(true);
-        swipeManager?.SetBlockTouch(true);
+        _button?.ButtonPressColor(true);
+        _swipeManager?.SetBlockTouch(true);
         World.Audio.Play("sfx-block-symbolswitch");
         World.Tweens.RotateAdd(SceneObject, new Vector3(0f, 0f, -90f), 0.22f).OnComplete(RotationEnd);
     }
 
     private void RotationEnd()
     {
-        button?.ButtonPressColor(false);
-        swipeManager?.SetBlockTouch(false);
-        lineSolution?.CheckAll();
+        _button?.ButtonPressColor(false);
+        _swipeManager?.SetBlockTouch(false);
+        _lineSolution?.CheckAll();
     }
 
     /// <summary>
@@ -64,11 +60,11 @@ public sealed class LineControler : Component
     private void AdjustLineLength(bool firstTime)
     {
         var ownBlock = Transform.Parent?.Parent;
-        foreach (var checker in lineCheckers)
+        foreach (var checker in _lineCheckers)
         {
             var t = checker.Transform;
             var origin = firstTime ? t.Position - t.Right : t.Position + t.Up;
-            World.Physics.RaycastAll(origin, t.Forward, 0.5f, layerMeshAndWalls, _hits);
+            World.Physics.RaycastAll(origin, t.Forward, 0.5f, _layerMeshAndWalls, _hits);
             bool show = _hits.Count > 0 && ownBlock is not null && _hits[0].Transform.Parent?.Parent == ownBlock;
             foreach (var ex in checker.GetComponentsInChildren<Extender>())
             {
@@ -94,5 +90,5 @@ public sealed class LineControler : Component
 
     // Covers 0.5 to 1 unit in front of the face.
     private bool SomethingBehind() =>
-        World.Physics.Raycast(Transform.Position - Transform.Forward * 0.5f, -Transform.Forward, out _, 0.5f, layerMeshAndWalls);
+        World.Physics.Raycast(Transform.Position - Transform.Forward * 0.5f, -Transform.Forward, out _, 0.5f, _layerMeshAndWalls);
 }

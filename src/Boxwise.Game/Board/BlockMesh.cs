@@ -3,24 +3,22 @@ using Boxwise.Platform;
 
 namespace Boxwise.Game;
 
-#pragma warning disable IDE1006
-
 /// <summary>Marks a block's visible mesh and stretches the whole block when it flies off.</summary>
-public sealed class Mesh_Manager : Component
+public sealed class BlockMesh : Component
 {
-    public SceneObject? cube;
+    private SceneObject? _block;
 
-    protected override void Start() => cube = Transform.Parent?.Parent?.SceneObject;
+    protected override void Start() => _block = Transform.Parent?.Parent?.SceneObject;
 
     public void StretchOut(Vector3 dir, Vector3 cubeSize)
     {
-        cube ??= Transform.Parent?.Parent?.SceneObject;
-        if (cube is null) return;
+        _block ??= Transform.Parent?.Parent?.SceneObject;
+        if (_block is null) return;
         var axis = CheckAxis(dir);
         int i = GridMath.AxisIndex(axis);
         float size = GridMath.OnAxis(cubeSize, axis);
-        World.Tweens.ScaleAxis(cube, i, 1f + 0.4f / size, 0.13f);
-        World.Tweens.ScaleAxis(cube, i, 1f, 0.1f).SetDelay(0.13f);
+        World.Tweens.ScaleAxis(_block, i, 1f + 0.4f / size, 0.13f);
+        World.Tweens.ScaleAxis(_block, i, 1f, 0.1f).SetDelay(0.13f);
     }
 
     public void ScaleDown() => World.Tweens.Scale(SceneObject, new Vector3(0.9f, 1f, 1f), 0.1f);
@@ -31,7 +29,7 @@ public sealed class Mesh_Manager : Component
 }
 
 /// <summary>Deletes its object shortly after start.</summary>
-public sealed class Remove : Component
+public sealed class RemoveAfterStart : Component
 {
     protected override void Start() => StartCoroutine(Dest());
 

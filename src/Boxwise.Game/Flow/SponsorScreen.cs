@@ -11,9 +11,9 @@ public sealed class SponsorScreen : Component
 {
     private const double Slack = 1e-5;
 
-    public float seconds = 5f;
-    public SceneObject? panel;
-    public Text? countdown;
+    private float _seconds = 5f;
+    public SceneObject? Panel { get; set; }
+    public Text? Countdown { get; set; }
 
     private readonly List<Action> _completions = new();
     private double _endsAt;
@@ -26,18 +26,18 @@ public sealed class SponsorScreen : Component
 
     protected override void Awake()
     {
-        if (Alive(panel)) panel!.SetActive(false);
+        if (Alive(Panel)) Panel!.SetActive(false);
     }
 
     public void Show(Action completed)
     {
         _completions.Add(completed);
         if (_completions.Count > 1) return; // one countdown answers every request made meanwhile
-        _endsAt = World.Time.TimeSinceStart + seconds;
+        _endsAt = World.Time.TimeSinceStart + _seconds;
         var swipe = SwipeManager.Get();
         _wasLocked = swipe?.IsTotalBlock() ?? false;
         swipe?.SetTotalBlockTouch(true);
-        if (Alive(panel)) panel!.SetActive(true);
+        if (Alive(Panel)) Panel!.SetActive(true);
         Refresh();
     }
 
@@ -49,7 +49,7 @@ public sealed class SponsorScreen : Component
             Refresh();
             return;
         }
-        if (Alive(panel)) panel!.SetActive(false);
+        if (Alive(Panel)) Panel!.SetActive(false);
         SwipeManager.Get()?.SetTotalBlockTouch(_wasLocked);
         var done = _completions.ToArray();
         _completions.Clear();
@@ -58,6 +58,6 @@ public sealed class SponsorScreen : Component
 
     private void Refresh()
     {
-        if (Alive(countdown)) countdown!.Value = Math.Max(1, SecondsLeft).ToString(CultureInfo.InvariantCulture);
+        if (Alive(Countdown)) Countdown!.Value = Math.Max(1, SecondsLeft).ToString(CultureInfo.InvariantCulture);
     }
 }
