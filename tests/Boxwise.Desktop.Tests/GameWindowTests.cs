@@ -1,6 +1,7 @@
 using System.Numerics;
-using Boxwise.Desktop.Demo;
+using Boxwise.SceneRunner;
 using Boxwise.Game;
+using Boxwise.LevelTools;
 using Boxwise.Platform;
 
 namespace Boxwise.Desktop.Tests;

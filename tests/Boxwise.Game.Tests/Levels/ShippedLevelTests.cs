@@ -1,4 +1,5 @@
 using System.Globalization;
+using Boxwise.LevelTools;
 using Boxwise.Platform;
 
 namespace Boxwise.Game.Tests.Levels;

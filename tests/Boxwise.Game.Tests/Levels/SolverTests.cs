@@ -1,4 +1,5 @@
 using System.Numerics;
+using Boxwise.LevelTools;
 
 namespace Boxwise.Game.Tests.Levels;
 

@@ -1,8 +1,9 @@
 using System.Numerics;
+using Boxwise.Desktop;
 using Boxwise.Game;
 using Boxwise.Platform;
 
-namespace Boxwise.Desktop.Demo;
+namespace Boxwise.SceneRunner;
 
 /// <summary>
 /// A still board that shows what the renderer draws until the game's own scenes are wired in:

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Boxwise.Platform;
 
-namespace Boxwise.Desktop.Demo;
+namespace Boxwise.SceneRunner;
 
 /// <summary>Small builders for the demo and test boards: materials, blocks, buttons, camera, UI.</summary>
 public static class BoardKit

@@ -1,7 +1,8 @@
+using Boxwise.Game;
 using System.Numerics;
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
+namespace Boxwise.LevelTools;
 
 /// <summary>What became of a level's solution played in the headless game.</summary>
 public sealed record ReplayResult(

@@ -2,7 +2,7 @@ using System.Numerics;
 using Boxwise.Game;
 using Boxwise.Platform;
 
-namespace Boxwise.Desktop.Demo;
+namespace Boxwise.SceneRunner;
 
 /// <summary>
 /// Geometry for the demo and the frame bench: bevelled boxes, and flat glyphs that sit a hair above

@@ -1,6 +1,7 @@
+using Boxwise.Game;
 using System.Globalization;
 
-namespace Boxwise.Game;
+namespace Boxwise.LevelTools;
 
 /// <summary>What the solver and the replay found for one level.</summary>
 public sealed record LevelReport(LoadedLevel Level, ReplayResult Replay, SolverResult Solver, int Layers, IReadOnlyList<string> Flags)

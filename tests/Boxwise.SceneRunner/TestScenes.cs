@@ -1,7 +1,8 @@
 using System.Numerics;
+using Boxwise.Desktop;
 using Boxwise.Platform;
 
-namespace Boxwise.Desktop.Demo;
+namespace Boxwise.SceneRunner;
 
 /// <summary>
 /// Small scenes with known content that the desktop tests start through the hidden "--scene"
@@ -144,10 +145,10 @@ public sealed class SoundProbe : Component
 {
     public const string Done = "test-sound: all played";
 
-    private readonly List<string> _names = new(Audio.SoundEvents.All());
+    private readonly List<string> _names = new(Desktop.Audio.SoundEvents.All());
     private int _frame;
 
-    protected override void Start() => World.Audio.FindPlaylist(Audio.SoundEvents.MusicPlaylist)?.FadeVolume(1f, 0.5f);
+    protected override void Start() => World.Audio.FindPlaylist(Desktop.Audio.SoundEvents.MusicPlaylist)?.FadeVolume(1f, 0.5f);
 
     protected override void Update()
     {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Boxwise.Platform;
 
-namespace Boxwise.Desktop.Demo;
+namespace Boxwise.SceneRunner;
 
 /// <summary>
 /// The demo's behaviour, on its camera: reveal through the fader, orbit on drag, a glow on the
