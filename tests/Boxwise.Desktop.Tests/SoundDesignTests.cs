@@ -1,4 +1,5 @@
 using Boxwise.Desktop.Audio;
+using Boxwise.Game;
 using Boxwise.Platform;
 
 namespace Boxwise.Desktop.Tests;
@@ -22,6 +23,14 @@ public sealed class SoundDesignTests
         for (int i = 0; i < names.Length; i++)
             for (int j = i + 1; j < names.Length; j++)
                 Assert.False(Same(sounds[names[i]], sounds[names[j]]), $"{names[i]} and {names[j]} sound the same");
+    }
+
+    [Fact]
+    public void Every_event_the_game_can_play_has_a_designed_sound()
+    {
+        Assert.All(SoundEvents.All(), name => Assert.True(SoundDesigner.IsDesigned(name), $"{name} has no designed sound"));
+        // A name without a recipe still sounds (the fallback tone) but is not designed.
+        Assert.False(SoundDesigner.IsDesigned("sfx-block-undesigned"));
     }
 
     [Theory]

@@ -145,10 +145,10 @@ public sealed class SoundProbe : Component
 {
     public const string Done = "test-sound: all played";
 
-    private readonly List<string> _names = new(Desktop.Audio.SoundEvents.All());
+    private readonly List<string> _names = new(Game.SoundEvents.All());
     private int _frame;
 
-    protected override void Start() => World.Audio.FindPlaylist(Desktop.Audio.SoundEvents.MusicPlaylist)?.FadeVolume(1f, 0.5f);
+    protected override void Start() => World.Audio.FindPlaylist(Game.SoundEvents.MusicPlaylist)?.FadeVolume(1f, 0.5f);
 
     protected override void Update()
     {

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Boxwise.Game;
 using Boxwise.Platform;
 using Raylib_cs;
 

@@ -73,7 +73,7 @@ public sealed partial class CubeManager
     {
         if (_playSound)
         {
-            World.Audio.Play("sfx-block-cantmove");
+            World.Audio.Play(SoundEvents.BlockCantMove);
             _playSound = false;
         }
         var p = Transform.Position;
@@ -95,7 +95,7 @@ public sealed partial class CubeManager
         var p = Transform.Position;
         _swipeManager?.SetBlockTouch(true);
         button.ButtonPressColor(true);
-        if (_playSound) World.Audio.Play("sfx-blocktap-move");
+        if (_playSound) World.Audio.Play(SoundEvents.BlockMove);
         float t = s / 80f + 0.15f;
         var tweens = World.Tweens;
         tweens.Move(SceneObject, p + (s + 0.2f) * direction, t);
@@ -126,10 +126,10 @@ public sealed partial class CubeManager
         button.ButtonPressColor(true);
         _mesh?.StretchOut(Transform.InverseTransformDirection(direction), _cubeSize);
         World.Tweens.Move(SceneObject, Transform.Position + 15f * direction, 15f / _moveSpeed * 0.9f);
-        if (_playSound) World.Audio.Play("sfx-blocktap-move");
+        if (_playSound) World.Audio.Play(SoundEvents.BlockMove);
         var random = World.Random;
-        if (Cells.Length >= 2) World.Audio.Play("sfx-bigblock-move-tail" + random.Range(1, 3));
-        else World.Audio.Play("sfx-block-move_" + random.Range(1, 17));
+        if (Cells.Length >= 2) World.Audio.Play(SoundEvents.Variant(SoundEvents.BigFlyOff, SoundEvents.BigFlyOffVariants, random));
+        else World.Audio.Play(SoundEvents.Variant(SoundEvents.FlyOff, SoundEvents.FlyOffVariants, random));
         _playSound = false;
     }
 
@@ -204,13 +204,13 @@ public sealed partial class CubeManager
 
     private void SoundArrowHit()
     {
-        if (_playSound) World.Audio.Play("sfx-block-stoppedmidmovement-hit");
+        if (_playSound) World.Audio.Play(SoundEvents.BlockHit);
     }
 
     private void SoundArrowMoveBack()
     {
         if (!_playSound) return;
-        World.Audio.Play("sfx-block-stoppedmidmovement-reset");
+        World.Audio.Play(SoundEvents.BlockMoveBack);
         _playSound = false;
     }
 

@@ -30,12 +30,12 @@ public sealed partial class CubeManager
             var audio = World.Audio;
             if (GetComponent<WallManager>() is not null)
             {
-                audio.Play("sfx-block-lever-switchtap-black");
+                audio.Play(SoundEvents.WallLeverSwitch);
             }
             else
             {
-                audio.Play("sfx-block-lever-switchtap");
-                audio.Play("sfx-block-lever-tail" + World.Random.Range(1, 4));
+                audio.Play(SoundEvents.LeverSwitch);
+                audio.Play(SoundEvents.Variant(SoundEvents.LeverTail, SoundEvents.LeverTailVariants, World.Random));
             }
             tweens.Move(SceneObject, Transform.Position + v, d).OnComplete(RouteMoveEnd);
             if (handle is not null) tweens.RotateLocal(handle, new Vector3(45f * sign, 0f, 0f), d);
@@ -46,7 +46,7 @@ public sealed partial class CubeManager
 
         var obstacles = LeverObstacles(v);
         button.ButtonPressColor(true);
-        World.Audio.Play("sfx-block-lever-cantmove");
+        World.Audio.Play(SoundEvents.LeverCantMove);
 
         var p = Transform.Position;
         tweens.Move(SceneObject, p + v * 0.25f, 0.1f);

@@ -24,7 +24,7 @@ public sealed partial class CubeManager
     public void TurnMove(SceneObject rotationTransform, GameButton button)
     {
         _swipeManager?.SetBlockTouch(true);
-        World.Audio.Play("sfx-block-rotate");
+        World.Audio.Play(SoundEvents.BlockTurn);
         SetMasks();
         var pivot = Pivot();
         pivot.Transform.SetPositionAndRotation(rotationTransform.Transform.Position, rotationTransform.Transform.Rotation);

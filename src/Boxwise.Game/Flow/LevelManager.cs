@@ -157,7 +157,7 @@ public sealed class LevelManager : Component
         _swipeManager?.SetTotalBlockTouch(true);
         int tenths = World.Random.Range(1, 10);
         yield return new WaitForSeconds((8 + tenths) / 10f);
-        World.Audio.Play("sfx-levelfinish");
+        World.Audio.Play(SoundEvents.LevelFinished);
         if (CurrentLevel == 1)
         {
             _screenFader?.FadeInLast();
@@ -179,14 +179,14 @@ public sealed class LevelManager : Component
         if (World.CanLoadScene(LevelName(CurrentLevel + 1)))
         {
             IsLevelEnding = true;
-            World.Audio.Play("sfx-block-changedirection");
+            World.Audio.Play(SoundEvents.ChangeDirection);
             CurrentLevel++;
             Store.SetInt(CurrentLevelKey, CurrentLevel);
             UpdateLevelChangerButtons();
         }
         else
         {
-            World.Audio.Play("sfx-block-changedirection");
+            World.Audio.Play(SoundEvents.ChangeDirection);
             CurrentLevel = 1;
         }
         WasFinaleFade = false;
@@ -198,14 +198,14 @@ public sealed class LevelManager : Component
         if (World.CanLoadScene(LevelName(CurrentLevel - 1)))
         {
             IsLevelEnding = true;
-            World.Audio.Play("sfx-block-changedirection");
+            World.Audio.Play(SoundEvents.ChangeDirection);
             CurrentLevel--;
             Store.SetInt(CurrentLevelKey, CurrentLevel);
             UpdateLevelChangerButtons();
         }
         else
         {
-            World.Audio.Play("sfx-block-changedirection");
+            World.Audio.Play(SoundEvents.ChangeDirection);
             int saved = Store.GetInt(HowManyLevelsKey);
             World.Log.Info(saved.ToString(CultureInfo.InvariantCulture));
             CurrentLevel = saved;
@@ -238,7 +238,7 @@ public sealed class LevelManager : Component
         if (turnOn)
         {
             IsMenuOn = true;
-            World.Audio.Play("sfx-block-changedirection");
+            World.Audio.Play(SoundEvents.ChangeDirection);
             Show(CustomerServiceButton);
             Show(PrivacyPolicyButton);
             Hide(MenuToggle);
@@ -255,7 +255,7 @@ public sealed class LevelManager : Component
         else
         {
             IsMenuOn = false;
-            World.Audio.Play("sfx-blocktap-null");
+            World.Audio.Play(SoundEvents.TapOnNothing);
             Show(MenuToggle);
             Hide(PrivacyPolicyButton);
             Hide(CustomerServiceButton);

@@ -43,11 +43,11 @@ public sealed class SoundButton : Component
         else
         {
             IsOn = true;
-            World.Audio.Play("sfx-block-changedirection");
+            World.Audio.Play(SoundEvents.ChangeDirection);
             SetAlpha(1f);
             World.Settings.SetInt(SoundKey, 1);
             World.Audio.UnmuteAll();
-            World.Audio.Play("block-tap");
+            World.Audio.Play(SoundEvents.SoundSwitch);
         }
     }
 

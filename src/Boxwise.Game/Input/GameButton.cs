@@ -133,7 +133,7 @@ public sealed class GameButton : Component
         foreach (var hit in hits)
         {
             if (hit.Transform.Parent != Transform.Parent || hit.SceneObject == SceneObject) continue;
-            World.Audio.Play("sfx-block-changedirection");
+            World.Audio.Play(SoundEvents.ChangeDirection);
             ButtonPressColor(true);
             _swipeManager?.SetBlockTouch(true);
             World.Tweens.RotateAdd(SceneObject, new Vector3(0f, 0f, -90f), 0.17f);

@@ -139,7 +139,7 @@ public sealed class SwipeManager : Component
     {
         var chosen = ButtonUnder(screen, out bool anyHit);
         if (chosen is not null) chosen.Click();
-        else if (anyHit) World.Audio.Play("sfx-blocktap-null");
+        else if (anyHit) World.Audio.Play(SoundEvents.TapOnNothing);
     }
 
     /// <summary>

@@ -53,7 +53,7 @@ public sealed class LineSolution : Component
 
     public IEnumerator DeleteConnected()
     {
-        World.Audio.Play("sfx-block-symbolscompleted");
+        World.Audio.Play(SoundEvents.SymbolsCompleted);
         yield return new WaitForSeconds(0.07f);
         foreach (var root in _blocksWithLines.ToArray())
             root.GetComponent<CubeManager>()?.DestroyLine();
@@ -80,7 +80,7 @@ public sealed class LineSolution : Component
             _swipeManager?.SetTotalBlockTouch(false);
             return;
         }
-        if (World.Settings.GetInt("currentLevel") > 2)
+        if (World.Settings.GetInt(LevelManager.CurrentLevelKey) > 2)
         {
             if (PublisherAds.Instance is { } a) a.InterstitialTimer = 60f;
             World.Ads.ShowInterstitial();

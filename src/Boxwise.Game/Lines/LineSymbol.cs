@@ -42,7 +42,7 @@ public sealed class LineSymbol : Component
         AdjustLineLength(false);
         _button?.ButtonPressColor(true);
         _swipeManager?.SetBlockTouch(true);
-        World.Audio.Play("sfx-block-symbolswitch");
+        World.Audio.Play(SoundEvents.SymbolTurn);
         World.Tweens.RotateAdd(SceneObject, new Vector3(0f, 0f, -90f), 0.22f).OnComplete(RotationEnd);
     }
 

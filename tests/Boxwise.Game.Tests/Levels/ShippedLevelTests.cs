@@ -41,6 +41,26 @@ public class ShippedLevelTests
         Assert.All(levels.Levels, l => Assert.NotEmpty(l.Solution));
     }
 
+    [Fact]
+    public void Every_sound_the_levels_play_is_one_of_the_games_sound_events()
+    {
+        var known = SoundEvents.All().ToHashSet();
+        var played = new HashSet<string>();
+        foreach (var level in Shipped.Value.Levels)
+        {
+            using var replay = new LevelReplay(level);
+            replay.Start();
+            foreach (var tap in level.Solution) Assert.Null(replay.TapSolution(tap));
+            replay.WaitUntilSettled();
+            played.UnionWith(replay.Host.Audio.Names);
+        }
+        Assert.Empty(played.Except(known));
+        // The shipped levels reach the moves that sound: slides, fly-offs, levers, turns, line symbols.
+        Assert.Contains(SoundEvents.BlockMove, played);
+        Assert.Contains(SoundEvents.SymbolsCompleted, played);
+        Assert.Contains(played, n => n.StartsWith(SoundEvents.FlyOff, StringComparison.Ordinal));
+    }
+
     [Theory]
     [MemberData(nameof(LevelNumbers))]
     public void The_solution_wins_the_level_through_real_taps_with_input_open_after_every_move(int number)
