@@ -26,6 +26,7 @@ public sealed class SponsorScreen : Component
 
     protected override void Awake()
     {
+        if (World.Ads is DesktopAdService desktop) desktop.Attach(World);
         if (Alive(Panel)) Panel!.SetActive(false);
     }
 

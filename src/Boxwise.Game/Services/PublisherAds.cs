@@ -5,7 +5,9 @@ namespace Boxwise.Game;
 /// <summary>The publisher's ad timers and dialogs: a banner every 30 s, an interstitial every 60 s.</summary>
 public sealed class PublisherAds : Component
 {
-    [ThreadStatic] public static PublisherAds? Instance;
+    [ThreadStatic] private static PublisherAds? s_instance;
+
+    public static PublisherAds? Instance => Alive(s_instance) ? s_instance : null;
 
     private AdUser? _user;
     public SceneObject? CustomerServiceButton { get; set; }
@@ -15,7 +17,7 @@ public sealed class PublisherAds : Component
 
     protected override void Start()
     {
-        Instance = this;
+        s_instance = this;
         World.Ads.Initialize(user => _user = user, message => World.Log.Info(message));
         World.Ads.QueryCustomerService(contact => CustomerServiceContact = contact, () => World.Destroy(CustomerServiceButton));
     }

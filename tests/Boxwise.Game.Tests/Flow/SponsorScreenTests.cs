@@ -134,6 +134,7 @@ public class SponsorScreenTests
         using var host = new HeadlessHost(new BuildList(new[] { new SceneDefinition("x", _ => { }) }));
         host.Start(0);
         var ads = new DesktopAdService();
+        ads.Attach(host.World);
         bool done = false;
         ads.ShowRewardedVideo(() => { }, () => done = true);
         host.StepSeconds(10);
