@@ -40,9 +40,11 @@ public static class BoxwiseCommand
             CustomParser = CountingNumber,
         };
 
+        var verbose = new Option<bool>("--verbose") { Description = "Also print diagnostic lines (level numbers, ad-service calls, move traces)." };
+
         var root = new RootCommand("Boxwise: slide the blocks off the board.")
         {
-            level, dataDir, reset, fullScreen, screenshot, frames,
+            level, dataDir, reset, fullScreen, screenshot, frames, verbose,
         };
         root.SetAction(parse => run(new LaunchOptions
         {
@@ -52,6 +54,7 @@ public static class BoxwiseCommand
             FullScreen = parse.GetValue(fullScreen),
             ScreenshotPath = parse.GetValue(screenshot),
             Frames = parse.GetValue(frames),
+            Verbose = parse.GetValue(verbose),
         }));
         return root;
     }

@@ -15,6 +15,9 @@ public sealed record LaunchOptions
     /// <summary>A scene to start in instead of the game's first (the scene runner's test scenes).</summary>
     public string? Scene { get; init; }
 
+    /// <summary>Print the game's diagnostic lines too.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>Frames a screenshot run takes when no count is given.</summary>
     public const int DefaultScreenshotFrames = 30;
 

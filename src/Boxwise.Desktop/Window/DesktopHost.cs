@@ -54,7 +54,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Opens the window and runs the game until it quits; the process exit code.</summary>
     public static int Run(GameDefinition game, LaunchOptions options)
     {
-        var log = new ConsoleLog();
+        var log = new ConsoleLog(options.Verbose);
         using var host = new DesktopHost(game, options, log);
         var problem = host.Open();
         if (problem is not null)

@@ -45,7 +45,7 @@ public sealed partial class CubeManager
         var pivot = Pivot();
         var at = rotationTransform.Transform;
         World.Physics.OverlapBox(at.Position, SlabHalfExtents, at.Rotation, _meshLayer, _slabHits);
-        World.Log.Info(_slabHits.Count.ToString(CultureInfo.InvariantCulture));
+        World.Log.Debug(_slabHits.Count.ToString(CultureInfo.InvariantCulture));
 
         pivot.Transform.SetPositionAndRotation(at.Position, at.Rotation);
         pivot.Transform.SetParent(Transform.Parent, worldPositionStays: true);
@@ -112,7 +112,7 @@ public sealed partial class CubeManager
             var mask = World.Instantiate(MoveAssets.Mask);
             mask?.Transform.SetPositionAndRotation(hit.Transform.Position, hit.Transform.Rotation);
             if (tag is not null)
-                World.Log.Info(hit.SceneObject.Name + Format(direction) + tag + Format(Transform.InverseTransformDirection(direction)));
+                World.Log.Debug(hit.SceneObject.Name + Format(direction) + tag + Format(Transform.InverseTransformDirection(direction)));
         }
     }
 

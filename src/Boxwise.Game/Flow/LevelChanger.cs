@@ -47,11 +47,11 @@ public sealed class LevelChanger : Component
             return;
         }
         World.Ads.ShowRewardedVideo(
-            () => World.Log.Info("加载广告"),
+            () => World.Log.Debug("加载广告"),
             () =>
             {
                 manager.LoadNext();
-                World.Log.Info("激励");
+                World.Log.Debug("激励");
             });
     }
 

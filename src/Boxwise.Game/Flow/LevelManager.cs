@@ -90,7 +90,7 @@ public sealed class LevelManager : Component
     protected override void Start()
     {
         IsLevelStarting = false;
-        World.Log.Info($"off reached{ReachedLevel}current{CurrentLevel}");
+        World.Log.Debug($"off reached{ReachedLevel}current{CurrentLevel}");
         World.LoadScene(LevelName(CurrentLevel));
     }
 
@@ -104,9 +104,9 @@ public sealed class LevelManager : Component
         }
         if (input.GetKeyDown("e"))
         {
-            World.Log.Info(CurrentLevel.ToString(CultureInfo.InvariantCulture));
-            World.Log.Info(ReachedLevel.ToString(CultureInfo.InvariantCulture));
-            World.Log.Info(Store.GetInt(HowManyLevelsKey).ToString(CultureInfo.InvariantCulture));
+            World.Log.Debug(CurrentLevel.ToString(CultureInfo.InvariantCulture));
+            World.Log.Debug(ReachedLevel.ToString(CultureInfo.InvariantCulture));
+            World.Log.Debug(Store.GetInt(HowManyLevelsKey).ToString(CultureInfo.InvariantCulture));
         }
     }
 
@@ -207,11 +207,11 @@ public sealed class LevelManager : Component
         {
             World.Audio.Play(SoundEvents.ChangeDirection);
             int saved = Store.GetInt(HowManyLevelsKey);
-            World.Log.Info(saved.ToString(CultureInfo.InvariantCulture));
+            World.Log.Debug(saved.ToString(CultureInfo.InvariantCulture));
             CurrentLevel = saved;
         }
         WasFinaleFade = false;
-        World.Log.Info(CurrentLevel.ToString(CultureInfo.InvariantCulture));
+        World.Log.Debug(CurrentLevel.ToString(CultureInfo.InvariantCulture));
         Load();
     }
 

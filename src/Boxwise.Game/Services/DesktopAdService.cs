@@ -48,7 +48,7 @@ public sealed class DesktopAdService : IAdService
         if (screen is null)
         {
             // Nobody to show it: the video never completes and the player stays where they are.
-            AttachedWorld?.Log.Info("no sponsor screen in the scene; the video is not shown");
+            AttachedWorld?.Log.Debug("no sponsor screen in the scene; the video is not shown");
             return;
         }
         loaded();

@@ -18,7 +18,7 @@ public sealed class PublisherAds : Component
     protected override void Start()
     {
         s_instance = this;
-        World.Ads.Initialize(user => _user = user, message => World.Log.Info(message));
+        World.Ads.Initialize(user => _user = user, message => World.Log.Debug(message));
         World.Ads.QueryCustomerService(contact => CustomerServiceContact = contact, () => World.Destroy(CustomerServiceButton));
     }
 

@@ -38,6 +38,6 @@ public sealed class WebPortalBridge : Component
         if (fields.Length < 2) return;
         if (!int.TryParse(fields[0], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int userId)) return;
         // The name comes from the page: keep it to one log line.
-        World.Log.Info($"Plexaro User Info: {ExternalLinks.Printable(fields[1])}, userId: {userId}");
+        World.Log.Debug($"Plexaro User Info: {ExternalLinks.Printable(fields[1])}, userId: {userId}");
     }
 }
