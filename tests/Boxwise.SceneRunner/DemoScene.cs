@@ -81,7 +81,7 @@ public static class DemoScene
         BoardKit.Label(world, "Hint", "demo board: drag to turn, click a block", new Vector2(0f, 1f), new Vector2(38f, -86f), new Vector2(600f, 30f), 20f,
             ink.WithAlpha(0.7f), TextAlign.Left);
         var menu = BoardKit.Ui<Image>(world, "Menu", new Vector2(1f, 1f), new Vector2(-30f, -30f), new Vector2(64f, 64f));
-        menu.Sprite = new Sprite("menu");
+        menu.Sprite = new Sprite("menu") { Shape = IconFactory.For("menu") };
         menu.Color = ink;
         var button = menu.SceneObject.AddComponent<Button>();
 

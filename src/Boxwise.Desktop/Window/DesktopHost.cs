@@ -3,7 +3,6 @@ using System.Runtime.CompilerServices;
 using Boxwise.Desktop.Audio;
 using Boxwise.Desktop.Input;
 using Boxwise.Desktop.Rendering;
-using Boxwise.Desktop.Window;
 using Boxwise.Platform;
 using Raylib_cs;
 

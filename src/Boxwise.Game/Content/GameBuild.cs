@@ -37,6 +37,6 @@ public static class GameBuild
     public static void RegisterAssets(AssetStore assets)
     {
         GameAssets.Register(assets);
-        foreach (var name in Sprites) assets.Add(SpritePath(name), new Sprite(name));
+        foreach (var name in Sprites) assets.Add(SpritePath(name), new Sprite(name) { Shape = IconFactory.For(name) });
     }
 }

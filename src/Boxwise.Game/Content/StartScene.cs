@@ -340,5 +340,5 @@ public static class StartScene
         return (face.SceneObject, button);
     }
 
-    private static Sprite SpriteFor(World world, string name) => world.Assets.Load<Sprite>(GameBuild.SpritePath(name)) ?? new Sprite(name);
+    private static Sprite SpriteFor(World world, string name) => world.Assets.Load<Sprite>(GameBuild.SpritePath(name)) ?? new Sprite(name) { Shape = IconFactory.For(name) };
 }
