@@ -102,14 +102,16 @@ public sealed class GameWindowTests
     }
 
     /// <summary>
-    /// The game has started once its level manager has written the level count to the settings file
-    /// (in a fresh data folder): the level is loading behind the cover then.
+    /// The game has started once its level manager has saved the level count, which makes the
+    /// settings file appear in a fresh data folder: the level is loading behind the cover then.
+    /// Only looked for, not opened: opening a store clears the writer's temporary files.
     /// </summary>
     private static void WaitForStart(string dir, BoxwiseRun run)
     {
+        var file = Path.Combine(dir, FileSettingsStore.FileName);
         var until = DateTime.UtcNow.AddSeconds(30);
-        while (!new FileSettingsStore(dir, new MemoryLog()).HasKey(LevelManager.HowManyLevelsKey) && DateTime.UtcNow < until) Thread.Sleep(50);
-        Assert.True(new FileSettingsStore(dir, new MemoryLog()).HasKey(LevelManager.HowManyLevelsKey), $"the game did not start:\n{run.Output}");
+        while (!File.Exists(file) && DateTime.UtcNow < until) Thread.Sleep(50);
+        Assert.True(File.Exists(file), $"the game did not start:\n{run.Output}");
     }
 
     private static int Saved(string dir, string key) => new FileSettingsStore(dir, new MemoryLog()).GetInt(key);

@@ -21,10 +21,6 @@ public sealed class BlockMesh : Component
         World.Tweens.ScaleAxis(_block, i, 1f, 0.1f).SetDelay(0.13f);
     }
 
-    public void ScaleDown() => World.Tweens.Scale(SceneObject, new Vector3(0.9f, 1f, 1f), 0.1f);
-
-    public void ScaleNormal() => World.Tweens.Scale(SceneObject, Vector3.One, 0.1f);
-
     private static Vector3 CheckAxis(Vector3 dir) => GridMath.CheckAxis(dir);
 }
 

@@ -200,8 +200,6 @@ public sealed partial class CubeManager
 
     private static Color ToColor(Color32 c) => Color.FromBytes(c.R, c.G, c.B, c.A);
 
-    public float CalculateTime(float distance) => distance / _moveSpeed;
-
     private void SoundArrowHit()
     {
         if (_playSound) World.Audio.Play(SoundEvents.BlockHit);

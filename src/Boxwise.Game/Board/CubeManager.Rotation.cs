@@ -130,9 +130,4 @@ public sealed partial class CubeManager
     {
         foreach (var line in FindObjectsOfType<LineSymbol>()) line.ShrinkIfBehind();
     }
-
-    public void AdjustLinesBehindPre()
-    {
-        foreach (var line in GetComponentsInChildren<LineSymbol>()) line.Preshrink();
-    }
 }

@@ -100,11 +100,9 @@ public sealed partial class CubeManager : Component
 
     private static byte Lighten(byte c) => (byte)Math.Min(255, c + 33);
 
-    public bool IsInFamily(int familyNumberToCompare) => familyNumberToCompare == FamilyNumber;
     public void SetHitPosition(Vector3 hitPosition_) => _hitPosition = hitPosition_;
     public Vector3 GetHitPosition() => _hitPosition;
     public Vector3 GetCubeSize() => _cubeSize;
-    public void UnblockTouch() => _swipeManager?.SetBlockTouch(false);
 
     public void ChangeMaterialQueue(int number)
     {

@@ -25,7 +25,6 @@ public sealed class ArcBall : Component
     private Vector3 _startingPos;
     private Quaternion _startingRot = Quaternion.Identity;
     private float _orthographicSize;
-    private bool _stopArcBall;
     private bool _wasTwo;
 
     private Camera? _camera;
@@ -130,13 +129,10 @@ public sealed class ArcBall : Component
 
     public void SetRotate(bool rot) => _rotate = rot;
 
-    public void StopArcBall(bool s) => _stopArcBall = s;
-
     protected override void LateUpdate() => Adjust(false);
 
     private void Adjust(bool firstAdjust)
     {
-        if (_stopArcBall) return;
         var input = World.Input;
         if (input.TouchCount >= 2)
         {

@@ -57,7 +57,7 @@ public static class StartScene
 
         // Everything below this root outlives the level scenes.
         var root = new SceneObject(world, "Game");
-        root.AddComponent<MenuVisibility>();
+        root.AddComponent<KeepAcrossLoads>();
 
         // The manager comes first: its set-up hides the menu buttons before they are set up.
         var managerObject = Child(world, root, "LevelManager");

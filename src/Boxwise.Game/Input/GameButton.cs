@@ -147,20 +147,6 @@ public sealed class GameButton : Component
         _swipeManager?.SetBlockTouch(false);
     }
 
-    /// <summary>Replaces the look by the template of the kind; an authoring tool, not called in play.</summary>
-    public void ActivateType()
-    {
-        foreach (var look in GetComponentsInChildren<Look>(includeInactive: true))
-            World.Destroy(look.SceneObject);
-        var path = GameAssets.LookFor(Kind, Transform.Parent?.SceneObject.GetComponent<WallManager>() is not null);
-        if (path is null) return;
-        var obj = World.Instantiate(path);
-        if (obj is null) return;
-        obj.Transform.SetParent(Transform, worldPositionStays: false);
-        obj.Transform.LocalPosition = Vector3.Zero;
-        obj.Transform.LocalEulerAngles = Vector3.Zero;
-    }
-
     public SceneObject? LeverHandle() => _leverHandle;
     public void SetLeverOn(bool on) => _isLeverOn = on;
     public bool IsLeverOn() => _isLeverOn;

@@ -6,7 +6,6 @@ namespace Boxwise.Game;
 public sealed class LineChecker : Component
 {
     private readonly int _lineWalls = Layers.LineCheckerMask;
-    private bool _isActive = true;
     private readonly int _meshLayer = Layers.MeshMask;
     private readonly int _layerWalls = Layers.WallMask;
     private int _layerMeshAndWalls;
@@ -14,9 +13,6 @@ public sealed class LineChecker : Component
     private readonly List<RaycastHit> _hits = new();
 
     protected override void Awake() => _layerMeshAndWalls = _meshLayer | _layerWalls;
-
-    public void SetActive(bool b) => _isActive = b;
-    public bool IsActive() => _isActive;
 
     /// <summary>
     /// Whether something within a unit covers the face in front of the symbol. A block on its way out

@@ -46,7 +46,7 @@ public sealed class LineSolution : Component
         int n = _lineCheckers.Length;
         int connected = 0;
         foreach (var checker in _lineCheckers)
-            if (checker.IsConnected() && checker.IsActive()) connected++;
+            if (checker.IsConnected()) connected++;
         if (connected == n) StartCoroutine(DeleteConnected());
         else CheckIfLevelFinished();
     }

@@ -81,13 +81,6 @@ public sealed class LineSymbol : Component
         World.Tweens.ScaleAxis(SceneObject, 1, to, 0.06f);
     }
 
-    public void Preshrink()
-    {
-        if (!SomethingBehind()) return;
-        World.Tweens.ScaleAxis(SceneObject, 0, 1f, 0f);
-        World.Tweens.ScaleAxis(SceneObject, 1, 1f, 0f);
-    }
-
     // Covers 0.5 to 1 unit in front of the face.
     private bool SomethingBehind() =>
         World.Physics.Raycast(Transform.Position - Transform.Forward * 0.5f, -Transform.Forward, out _, 0.5f, _layerMeshAndWalls);
