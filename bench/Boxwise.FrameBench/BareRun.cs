@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Boxwise.Desktop;
-using Boxwise.Game;
 using Boxwise.SceneRunner;
 using Raylib_cs;
 using PColor = Boxwise.Platform.Color;

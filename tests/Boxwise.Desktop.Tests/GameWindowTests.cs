@@ -1,6 +1,5 @@
 using System.Numerics;
 using Boxwise.SceneRunner;
-using Boxwise.Game;
 using Boxwise.LevelTools;
 using Boxwise.Platform;
 

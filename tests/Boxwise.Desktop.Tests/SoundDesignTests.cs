@@ -1,5 +1,4 @@
 using Boxwise.Desktop.Audio;
-using Boxwise.Game;
 using Boxwise.Platform;
 
 namespace Boxwise.Desktop.Tests;

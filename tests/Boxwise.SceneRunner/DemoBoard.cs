@@ -27,7 +27,7 @@ public sealed class DemoBoard : Component
             m.Color = m.Color.WithAlpha(1f);
             World.Tweens.Alpha(m, 0f, 0.8f).SetDelay(0.1f).SetEase(Ease.InOutSine);
         }
-        World.Audio.FindPlaylist(Game.SoundEvents.MusicPlaylist)?.FadeVolume(1f, 1f);
+        World.Audio.FindPlaylist(Game.Content.SoundEvents.MusicPlaylist)?.FadeVolume(1f, 1f);
     }
 
     protected override void Update()

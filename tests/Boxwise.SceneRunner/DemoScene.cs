@@ -1,6 +1,5 @@
 using System.Numerics;
 using Boxwise.Desktop;
-using Boxwise.Game;
 using Boxwise.Platform;
 
 namespace Boxwise.SceneRunner;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Boxwise.Game;
 using Boxwise.Platform;
 
 namespace Boxwise.SceneRunner;

@@ -37,7 +37,7 @@ public static class TestScenes
 
     public static GameDefinition? Find(string? name)
     {
-        if (name == BuiltInLevel) return BoxwiseGame.Definition(new[] { Game.BuiltInLevels.Arrows("1").ToScene() });
+        if (name == BuiltInLevel) return BoxwiseGame.Definition(new[] { BuiltInLevels.Arrows("1").ToScene() });
         if (name is null || Array.FindIndex(All, s => s.Name == name) < 0) return null;
         return new GameDefinition { Build = new BuildList(All), StartScene = name };
     }
@@ -145,10 +145,10 @@ public sealed class SoundProbe : Component
 {
     public const string Done = "test-sound: all played";
 
-    private readonly List<string> _names = new(Game.SoundEvents.All());
+    private readonly List<string> _names = new(Game.Content.SoundEvents.All());
     private int _frame;
 
-    protected override void Start() => World.Audio.FindPlaylist(Game.SoundEvents.MusicPlaylist)?.FadeVolume(1f, 0.5f);
+    protected override void Start() => World.Audio.FindPlaylist(Game.Content.SoundEvents.MusicPlaylist)?.FadeVolume(1f, 0.5f);
 
     protected override void Update()
     {

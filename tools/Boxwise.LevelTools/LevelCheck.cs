@@ -1,4 +1,3 @@
-using Boxwise.Game;
 using System.Globalization;
 
 namespace Boxwise.LevelTools;

@@ -1,4 +1,3 @@
-using Boxwise.Game;
 using System.Numerics;
 using Boxwise.Platform;
 

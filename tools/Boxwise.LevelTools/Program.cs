@@ -1,4 +1,3 @@
-using Boxwise.Game;
 using Boxwise.LevelTools;
 
 // Level designers' tools; not part of the shipped game.

@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using Boxwise.Game;
 using Boxwise.Platform;
 using Raylib_cs;
 

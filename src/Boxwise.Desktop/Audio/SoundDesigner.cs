@@ -1,4 +1,3 @@
-using Boxwise.Game;
 using static Boxwise.Desktop.Audio.Synth;
 
 namespace Boxwise.Desktop.Audio;

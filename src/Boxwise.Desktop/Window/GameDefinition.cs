@@ -1,4 +1,3 @@
-using Boxwise.Game;
 using Boxwise.Platform;
 
 namespace Boxwise.Desktop;
@@ -18,8 +17,8 @@ public sealed class GameDefinition
     /// <summary>The ad service the world gets; by default calls are recorded and nothing is shown.</summary>
     public Func<IAdService> CreateAds { get; init; } = static () => new DesktopAdService();
 
-    public IEnumerable<string> SoundEvents { get; init; } = Game.SoundEvents.All();
-    public IReadOnlyList<string> Playlists { get; init; } = new[] { Game.SoundEvents.MusicPlaylist };
+    public IEnumerable<string> SoundEvents { get; init; } = Game.Content.SoundEvents.All();
+    public IReadOnlyList<string> Playlists { get; init; } = new[] { Game.Content.SoundEvents.MusicPlaylist };
 
     /// <summary>"--level N": by default the saved current level becomes N (and N counts as reached).</summary>
     public Action<ISettingsStore, int> StartAtLevel { get; init; } = DefaultStartAtLevel;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
+namespace Boxwise.Game.Board;
 
 /// <summary>Marks a block's visible mesh and stretches the whole block when it flies off.</summary>
 public sealed class BlockMesh : Component

@@ -1,7 +1,7 @@
 using System.Collections;
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
+namespace Boxwise.Game.Board;
 
 public sealed partial class CubeManager
 {

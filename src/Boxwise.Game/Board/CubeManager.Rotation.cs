@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
+namespace Boxwise.Game.Board;
 
 public sealed partial class CubeManager
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
+namespace Boxwise.Game.Board;
 
 /// <summary>
 /// A block: root → buttons and body → unit cells and mesh object. Set-up snaps it to the half-unit

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Boxwise.Game;
+namespace Boxwise.Game.Board;
 
 /// <summary>The board's roundings: every float-to-integer rounding sends exact halves to even.</summary>
 public static class GridMath

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
+namespace Boxwise.Game.Board;
 
 /// <summary>A wall: a block that may remain when the level is won. Its mesh takes the wall material.</summary>
 public sealed class WallManager : Component

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
+namespace Boxwise.Game.Content;
 
 /// <summary>
 /// The game's build: the start scene at position 0 and the level scenes "1" to "N" at positions 1 to

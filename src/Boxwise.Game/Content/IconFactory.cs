@@ -1,7 +1,7 @@
 using System.Numerics;
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
+namespace Boxwise.Game.Content;
 
 /// <summary>
 /// The menu's, splash's and sponsor screen's icons as shapes, the way <see cref="MeshFactory"/> makes

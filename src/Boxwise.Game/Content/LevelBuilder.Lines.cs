@@ -1,7 +1,7 @@
 using System.Numerics;
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
+namespace Boxwise.Game.Content;
 
 /// <summary>An end of a line symbol: the direction, in the block's frame, in which it looks for a partner.</summary>
 /// <param name="Extenders">Pieces that carry the line on past the edge, half a unit each.</param>

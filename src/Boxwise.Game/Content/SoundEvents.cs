@@ -1,6 +1,6 @@
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
+namespace Boxwise.Game.Content;
 
 /// <summary>Every sound event the game plays, and its music playlist. The texts are what the audio designer knows them by.</summary>
 public static class SoundEvents

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
+namespace Boxwise.Game.Content;
 
 /// <summary>The scene that is not a level: the persistent camera and what lives for the whole run.</summary>
 public static class StartScene

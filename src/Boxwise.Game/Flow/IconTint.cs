@@ -1,6 +1,6 @@
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
+namespace Boxwise.Game.Flow;
 
 /// <summary>
 /// Pales the icon drawn over a button while the button is not interactable; the button's own tint

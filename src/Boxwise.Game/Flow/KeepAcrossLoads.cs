@@ -1,6 +1,6 @@
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
+namespace Boxwise.Game.Flow;
 
 /// <summary>Keeps its object, with everything below it, across level loads.</summary>
 public sealed class KeepAcrossLoads : Component

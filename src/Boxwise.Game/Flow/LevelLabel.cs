@@ -1,7 +1,7 @@
 using System.Globalization;
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
+namespace Boxwise.Game.Flow;
 
 /// <summary>The menu's "Level N" caption between the previous and next buttons.</summary>
 public sealed class LevelLabel : Component

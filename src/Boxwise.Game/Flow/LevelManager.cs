@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
+namespace Boxwise.Game.Flow;
 
 /// <summary>
 /// Owns the sequence of levels: counts them, restores and saves progress, loads level scenes by their

@@ -1,6 +1,6 @@
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
+namespace Boxwise.Game.Flow;
 
 /// <summary>The menu button; does nothing while a level starts or is being left.</summary>
 public sealed class MenuToggle : Component

@@ -1,6 +1,6 @@
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
+namespace Boxwise.Game.Flow;
 
 /// <summary>Brings the music up over a second when its scene starts.</summary>
 public sealed class MusicHelper : Component

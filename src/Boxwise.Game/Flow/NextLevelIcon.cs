@@ -1,7 +1,7 @@
 using System.Numerics;
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
+namespace Boxwise.Game.Flow;
 
 /// <summary>The icon on the next button: an arrow when the next level is open, a video when it costs one.</summary>
 public sealed class NextLevelIcon : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
+namespace Boxwise.Game.Flow;
 
 /// <summary>Turns a decorative object about the world's vertical axis.</summary>
 public sealed class SimpleRotator : Component

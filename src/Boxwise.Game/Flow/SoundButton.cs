@@ -1,6 +1,6 @@
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
+namespace Boxwise.Game.Flow;
 
 /// <summary>The menu's sound switch: mutes and unmutes everything; the choice is kept in "sound".</summary>
 public sealed class SoundButton : Component

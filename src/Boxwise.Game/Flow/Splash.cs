@@ -1,6 +1,6 @@
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
+namespace Boxwise.Game.Flow;
 
 /// <summary>
 /// The splash: the logo fades in, stays two seconds and fades out; then the scene at build position

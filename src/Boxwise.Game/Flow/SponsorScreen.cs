@@ -1,7 +1,7 @@
 using System.Globalization;
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
+namespace Boxwise.Game.Flow;
 
 /// <summary>
 /// The desktop's rewarded video: a full-screen panel with a countdown; when it reaches zero the video

@@ -1,4 +1,4 @@
-namespace Boxwise.Game;
+namespace Boxwise.Game.Input;
 
 public enum ButtonKind
 {

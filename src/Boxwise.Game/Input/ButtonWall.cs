@@ -1,7 +1,7 @@
 using System.Numerics;
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
+namespace Boxwise.Game.Input;
 
 /// <summary>
 /// The older wall button: always a turn, about its own z axis. Pressing it does nothing; only a scene

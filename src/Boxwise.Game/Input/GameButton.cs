@@ -1,7 +1,7 @@
 using System.Numerics;
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
+namespace Boxwise.Game.Input;
 
 /// <summary>A button on a block's face: checks that it may act and dispatches a press by its kind.</summary>
 public sealed class GameButton : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
+namespace Boxwise.Game.Input;
 
 /// <summary>
 /// The one reader of the pointer: tells taps from drags, picks the button under a tap, and owns the

@@ -1,6 +1,6 @@
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
+namespace Boxwise.Game.Input;
 
 /// <summary>The scene's pointer events: handlers bound here run when a touch begins and when it ends.</summary>
 public sealed class TouchEvents : Component

@@ -1,6 +1,6 @@
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
+namespace Boxwise.Game.Lines;
 
 /// <summary>An end of a line symbol; connected when another symbol's end lies beside it.</summary>
 public sealed class LineChecker : Component

@@ -1,7 +1,7 @@
 using System.Collections;
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
+namespace Boxwise.Game.Lines;
 
 /// <summary>
 /// Asked at the end of every move: are all line symbols connected (then their blocks go), and is the

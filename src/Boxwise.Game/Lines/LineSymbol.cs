@@ -1,7 +1,7 @@
 using System.Numerics;
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
+namespace Boxwise.Game.Lines;
 
 /// <summary>A turnable line symbol on a LINES button; its line checkers are its ends.</summary>
 public sealed class LineSymbol : Component

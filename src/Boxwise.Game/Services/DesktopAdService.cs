@@ -1,6 +1,6 @@
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
+namespace Boxwise.Game.Services;
 
 /// <summary>
 /// The desktop has no publisher: banners and interstitials are recorded and show nothing; a rewarded

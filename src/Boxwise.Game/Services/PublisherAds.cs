@@ -1,6 +1,6 @@
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
+namespace Boxwise.Game.Services;
 
 /// <summary>The publisher's ad timers and dialogs: a banner every 30 s, an interstitial every 60 s.</summary>
 public sealed class PublisherAds : Component

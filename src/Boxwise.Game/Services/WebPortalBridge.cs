@@ -1,7 +1,7 @@
 using System.Globalization;
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
+namespace Boxwise.Game.Services;
 
 /// <summary>
 /// The web edition's hook into the portal's page script: asks the page to initialise the portal's

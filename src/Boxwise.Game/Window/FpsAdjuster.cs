@@ -1,6 +1,6 @@
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
+namespace Boxwise.Game.Window;
 
 /// <summary>Drops to 30 frames a second after a second without touch; a touch brings 60 back.</summary>
 public sealed class FpsAdjuster : Component

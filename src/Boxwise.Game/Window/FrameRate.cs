@@ -1,6 +1,6 @@
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
+namespace Boxwise.Game.Window;
 
 /// <summary>Asks for 60 frames a second.</summary>
 public sealed class FrameRate : Component

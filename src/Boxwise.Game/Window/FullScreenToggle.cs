@@ -1,6 +1,6 @@
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
+namespace Boxwise.Game.Window;
 
 /// <summary>The fullscreen button: window and full screen in turn.</summary>
 public sealed class FullScreenToggle : Component

@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Text.RegularExpressions;
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
+namespace Boxwise.Game.Content.Levels;
 
 /// <summary>One tap of a level's solution: a block and one of its buttons (an index into its buttons).</summary>
 /// <param name="Choices">Buttons that do the same as <paramref name="ButtonIndex"/> (same face, kind and

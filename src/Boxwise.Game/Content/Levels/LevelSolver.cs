@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Boxwise.Game;
+namespace Boxwise.Game.Content.Levels;
 
 /// <summary>A move the solver can make: tap one button of one block.</summary>
 public readonly record struct SolverTap(int Block, int Button);

@@ -1,6 +1,6 @@
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
+namespace Boxwise.Game.CameraControl;
 
 /// <summary>On screens narrower than 16:9, widens the camera so it shows at least a 16:9 screen's width.</summary>
 public sealed class CameraAspect : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
+namespace Boxwise.Game.CameraControl;
 
 /// <summary>
 /// Drives the main camera on a sphere of radius 25 around the origin, looking at a point that eases
