@@ -135,7 +135,11 @@ public sealed partial class CubeManager
 
     private bool IsOwnFamily(CubeManager other) => IsFamily && other.IsFamily && other.FamilyNumber == FamilyNumber;
 
-    private void Timer(float seconds, Action done) => World.Tweens.Value(0f, 1f, seconds, static _ => { }).OnComplete(done);
+    // A timer has no object to die with: one outliving its level must not end a move on the next.
+    private void Timer(float seconds, Action done) => World.Tweens.Value(0f, 1f, seconds, static _ => { }).OnComplete(() =>
+    {
+        if (Alive(this)) done();
+    });
 
     private void AskFamilyForDistance(Vector3 dir, GameButton but)
     {

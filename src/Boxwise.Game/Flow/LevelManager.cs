@@ -39,6 +39,12 @@ public sealed class LevelManager : Component
     public int LevelCount { get; set; }
     private SwipeManager? _swipeManager;
     public bool IsLevelWon { get; set; }
+
+    /// <summary>
+    /// From the start of a run, and from a win or a next or previous press, until 0.2 s after the new
+    /// level has loaded: input is off and no second transition starts.
+    /// </summary>
+    public bool IsChangingLevel { get; private set; }
     public bool DeleteProgressOnStart { get; set; }
 
     private ISettingsStore Store => World.Settings;
@@ -46,6 +52,7 @@ public sealed class LevelManager : Component
     protected override void Awake()
     {
         IsLevelStarting = true;
+        IsChangingLevel = true;
         Hide(NextButton);
         Hide(PreviousButton);
         _screenFader = FindObjectOfType<ScreenFader>();
@@ -124,6 +131,7 @@ public sealed class LevelManager : Component
     private IEnumerator FaderFinished()
     {
         yield return new WaitForSeconds(0.2f);
+        IsChangingLevel = false;
         IsLevelEnding = false;
         _swipeManager?.SetBlockTouch(false);
         _swipeManager?.SetTotalBlockTouch(false);
@@ -131,6 +139,8 @@ public sealed class LevelManager : Component
 
     public void LoadAfterWin()
     {
+        if (IsChangingLevel) return;
+        IsChangingLevel = true;
         if (World.CanLoadScene(LevelName(CurrentLevel + 1)))
         {
             CurrentLevel++;
@@ -176,6 +186,7 @@ public sealed class LevelManager : Component
 
     public void LoadNext()
     {
+        if (IsChangingLevel) return;
         if (World.CanLoadScene(LevelName(CurrentLevel + 1)))
         {
             IsLevelEnding = true;
@@ -195,6 +206,7 @@ public sealed class LevelManager : Component
 
     public void LoadPrevious()
     {
+        if (IsChangingLevel) return;
         if (World.CanLoadScene(LevelName(CurrentLevel - 1)))
         {
             IsLevelEnding = true;
@@ -218,6 +230,7 @@ public sealed class LevelManager : Component
     private void Load()
     {
         IsLevelWon = false;
+        IsChangingLevel = true;
         World.App.CollectGarbage();
         _swipeManager?.SetTotalBlockTouch(true);
         StartCoroutine(LoadAfterFade());

@@ -38,10 +38,16 @@ public sealed class TempDir : IDisposable
 public sealed class FlowGame : IDisposable
 {
     public FlowGame(TempDir dir, int levels = 3, bool deletePrefs = false, int seed = 1, GameLinks? links = null)
+        : this(dir, Levels(levels), deletePrefs, seed, links)
+    {
+    }
+
+    public FlowGame(TempDir dir, IReadOnlyList<SceneDefinition> levelScenes, bool deletePrefs = false, int seed = 1, GameLinks? links = null,
+        ISettingsStore? store = null)
     {
         Dir = dir;
-        Store = new FileSettingsStore(dir.Path, new MemoryLog());
-        Host = new HeadlessHost(GameBuild.Create(Levels(levels), links, deletePrefs), GameBuild.RegisterAssets, Store, seed, MusicHelper.Playlist);
+        Store = store ?? new FileSettingsStore(dir.Path, new MemoryLog());
+        Host = new HeadlessHost(GameBuild.Create(levelScenes, links, deletePrefs), GameBuild.RegisterAssets, Store, seed, MusicHelper.Playlist);
         Host.World.SceneLoaded += (scene, _) => Loads.Add((scene.Name, Host.Frame));
         Host.Start(0);
         Host.Step(); // the level manager's start asked for the saved level: it comes in now
@@ -51,7 +57,32 @@ public sealed class FlowGame : IDisposable
 
     /// <summary>Every completed scene load: the scene and the frame it came in.</summary>
     public List<(string Scene, int Frame)> Loads { get; } = new();
-    public FileSettingsStore Store { get; }
+    public ISettingsStore Store { get; }
+
+    private static readonly Lazy<IReadOnlyList<SceneDefinition>> ShippedLevels =
+        new(() => LevelLibrary.Load(LevelLibrary.DefaultDirectory).Scenes.ToList());
+
+    /// <summary>The level files the game ships, as its build holds them.</summary>
+    public static IReadOnlyList<SceneDefinition> Shipped => ShippedLevels.Value;
+
+    /// <summary>The button on a face of a block of the level on screen: "+y" is the top face.</summary>
+    public GameButton Button(string block, string face = "+y")
+    {
+        Assert.True(Faces.TryParse(face, out var f));
+        var normal = f.ToVector();
+        return Block(block).GetComponentsInChildren<GameButton>()
+            .Single(b => b.Transform.Parent == Block(block).Transform && Vector3.Dot(-b.Transform.Forward, normal) > 0.9f);
+    }
+
+    /// <summary>Taps just in front of a button's face; returns the frame of the release.</summary>
+    public int Tap(GameButton button)
+    {
+        Host.TapWorld(button.Transform.Position - button.Transform.Forward * 0.01f);
+        return Host.Frame;
+    }
+
+    public CubeManager Block(string name) =>
+        World.FindObjectsOfType<CubeManager>().Single(b => b.SceneObject.Name == name && b.SceneObject.Scene == World.ActiveScene);
     public HeadlessHost Host { get; }
     public World World => Host.World;
     public LevelManager Manager => World.FindObjectOfType<LevelManager>()!;
