@@ -145,8 +145,9 @@ public sealed partial class CubeManager
     {
         float m = GridMath.Far;
         var family = new List<CubeManager>();
+        // A member already leaving (its lines solved) is out of play: it neither holds the family back nor moves with it.
         foreach (var f in _blocks)
-            if (f.IsFamily && f.FamilyNumber == FamilyNumber) family.Add(f);
+            if (f.IsFamily && f.FamilyNumber == FamilyNumber && !f.IsLeaving) family.Add(f);
         foreach (var f in family)
         {
             float d = f.ArrowMove(dir, but, true, NoForcedDistance, false);
