@@ -66,27 +66,22 @@ public sealed class LevelManager : Component
         if (DeleteProgressOnStart) Store.DeleteAll();
 
         LevelCount = World.SceneCountInBuild - 1;
-        Store.SetInt(HowManyLevelsKey, LevelCount);
         if (Store.HasKey(CurrentLevelKey))
         {
-            CurrentLevel = Store.GetInt(CurrentLevelKey);
-            ReachedLevel = Store.GetInt(ReachedLevelKey);
+            // A hand-edited or damaged file, or a build with fewer levels: the nearest level that exists.
+            int savedCurrent = Store.GetInt(CurrentLevelKey);
+            int savedReached = Store.GetInt(ReachedLevelKey);
+            CurrentLevel = Math.Clamp(savedCurrent, 1, LevelCount);
+            ReachedLevel = Math.Clamp(savedReached, 1, LevelCount + 1);
+            if (CurrentLevel != savedCurrent || ReachedLevel != savedReached)
+                World.Log.Info($"saved progress (level {savedCurrent}, reached {savedReached}) is outside this build's {LevelCount} levels; read as level {CurrentLevel}, reached {ReachedLevel}");
         }
         else
         {
             CurrentLevel = 1;
             ReachedLevel = 1;
-            Store.SetInt(CurrentLevelKey, 1);
-            Store.SetInt(ReachedLevelKey, 1);
         }
-        // A saved level this build does not hold (a hand-edited file, a build with fewer levels)
-        // would leave the game on a covered screen; start such a run at level 1.
-        if (!World.CanLoadScene(LevelName(CurrentLevel)))
-        {
-            World.Log.Info($"saved level {CurrentLevel} is not in this build; starting at level 1");
-            CurrentLevel = 1;
-            Store.SetInt(CurrentLevelKey, 1);
-        }
+        SaveProgress(CurrentLevel, ReachedLevel);
         IsLevelEnding = true;
     }
 
@@ -144,16 +139,14 @@ public sealed class LevelManager : Component
         if (World.CanLoadScene(LevelName(CurrentLevel + 1)))
         {
             CurrentLevel++;
-            Store.SetInt(CurrentLevelKey, CurrentLevel);
-            if (Store.GetInt(ReachedLevelKey) < CurrentLevel)
-            {
-                Store.SetInt(ReachedLevelKey, CurrentLevel);
-                ReachedLevel = CurrentLevel;
-            }
+            int reached = Math.Max(Store.GetInt(ReachedLevelKey), CurrentLevel);
+            if (reached > ReachedLevel) ReachedLevel = reached;
+            SaveProgress(CurrentLevel, reached);
         }
         else
         {
-            Store.SetInt(ReachedLevelKey, LevelCount + 1);
+            // The wrap to level 1 lives in memory only: the next run resumes where this one was saved.
+            SaveProgress(Store.GetInt(CurrentLevelKey, CurrentLevel), LevelCount + 1);
             HasFinishedGame = true;
             CurrentLevel = 1;
             ReachedLevel = LevelCount + 1;
@@ -192,7 +185,7 @@ public sealed class LevelManager : Component
             IsLevelEnding = true;
             World.Audio.Play(SoundEvents.ChangeDirection);
             CurrentLevel++;
-            Store.SetInt(CurrentLevelKey, CurrentLevel);
+            SaveProgress(CurrentLevel, Math.Max(Store.GetInt(ReachedLevelKey), ReachedLevel));
             UpdateLevelChangerButtons();
         }
         else
@@ -212,7 +205,7 @@ public sealed class LevelManager : Component
             IsLevelEnding = true;
             World.Audio.Play(SoundEvents.ChangeDirection);
             CurrentLevel--;
-            Store.SetInt(CurrentLevelKey, CurrentLevel);
+            SaveProgress(CurrentLevel, Math.Max(Store.GetInt(ReachedLevelKey), ReachedLevel));
             UpdateLevelChangerButtons();
         }
         else
@@ -290,6 +283,10 @@ public sealed class LevelManager : Component
     }
 
     // ---- plain reads and writes -----------------------------------------------------------
+
+    // One replacement of the file: a crash never leaves a current level without its reached level.
+    private void SaveProgress(int current, int reached) =>
+        Store.SetInts((CurrentLevelKey, current), (ReachedLevelKey, reached), (HowManyLevelsKey, LevelCount));
 
     public bool IsGameFinished() => ReachedLevel == LevelCount + 1;
 
