@@ -20,6 +20,7 @@ public static class StartScene
     private const int MenuSort = 10;
     private const int SponsorSort = 90;
     private const int FaderSort = 100;
+    private const int NoticeSort = 105;
     private const int SplashSort = 110;
 
     private static readonly Color ButtonFace = new(1f, 1f, 1f, 0.94f);
@@ -153,6 +154,7 @@ public static class StartScene
 
         AddSponsorScreen(world, root);
         AddFader(world, root);
+        AddSaveProblemNotice(world, root);
         AddSplash(world, root);
 
         new SceneObject(world, WebPortalBridge.ObjectName).AddComponent<WebPortalBridge>();
@@ -172,6 +174,25 @@ public static class StartScene
         image.RaycastTarget = false;
         image.SortOrder = FaderSort;
         o.AddComponent<ScreenFader>();
+    }
+
+    // Above the cover: a save can fail while the first level is still coming in.
+    private static void AddSaveProblemNotice(World world, SceneObject root)
+    {
+        var o = Child(world, root, "Save Problem");
+        var notice = o.AddComponent<SaveProblemNotice>();
+        var top = new Vector2(0.5f, 1f);
+        var size = new Vector2(760f, 52f);
+        var panel = Element<Image>(world, o, "Save Notice", top, new Vector2(0f, -170f), size, NoticeSort);
+        panel.Sprite = SpriteFor(world, "rounded");
+        panel.Color = new Color(0.12f, 0.14f, 0.2f, 0.9f);
+        panel.RaycastTarget = false; // the board and the menu under it still take taps
+        var message = Element<Text>(world, panel.SceneObject, "Message", top, new Vector2(0f, -170f), size, NoticeSort + 1);
+        message.FontSize = 22f;
+        message.Color = Color.White;
+        message.RaycastTarget = false;
+        notice.Panel = panel.SceneObject;
+        notice.Message = message;
     }
 
     private static void AddSplash(World world, SceneObject root)

@@ -85,3 +85,60 @@ public class SavedProgressTests
         Assert.Equal(reached == 5, game.Manager.IsGameFinished());
     }
 }
+
+/// <summary>A save that fails is told to the player once, on screen, and the game goes on.</summary>
+public class SaveProblemNoticeTests
+{
+    private static Text Notice(FlowGame game) => game.Ui("Save Notice").GetComponentsInChildren<Text>(includeInactive: true).Single();
+
+    private static bool Shown(FlowGame game) => game.Ui("Save Notice").ActiveInHierarchy;
+
+    [Fact]
+    public void A_folder_that_is_a_file_is_told_once_at_start_and_the_game_plays_on()
+    {
+        using var dir = new TempDir();
+        var notAFolder = Path.Combine(dir.Path, "data");
+        File.WriteAllText(notAFolder, "not a folder");
+        var store = new FileSettingsStore(notAFolder, new MemoryLog());
+        using var game = new FlowGame(dir, FlowGame.Levels(3), store: store);
+        Assert.NotNull(store.SaveProblem);
+        game.Host.Step();
+        Assert.True(Shown(game), "the player was not told");
+        Assert.Equal(store.SaveProblem, Notice(game).Value);
+
+        game.Settle();
+        game.WinAndSettle(); // the next save fails too: nothing new to tell
+        Assert.Equal("2", game.LevelOnScreen);
+        game.Host.StepSeconds(10);
+        Assert.False(Shown(game), "the notice never went");
+        game.WinAndSettle();
+        Assert.False(Shown(game));
+        Assert.Equal("3", game.LevelOnScreen);
+    }
+
+    [Fact]
+    public void A_problem_that_starts_during_play_is_told_once_and_only_once()
+    {
+        using var dir = new TempDir();
+        var store = new MemorySettingsStore();
+        using var game = new FlowGame(dir, FlowGame.Levels(3), store: store);
+        game.Settle();
+        Assert.False(Shown(game));
+
+        store.SaveProblem = "Progress is not being saved: the disk is full.";
+        game.Host.Step();
+        Assert.True(Shown(game));
+        Assert.Equal("Progress is not being saved: the disk is full.", Notice(game).Value);
+        game.Host.StepSeconds(10);
+        Assert.False(Shown(game));
+
+        // Saving works again, then fails again: the player has been told already.
+        store.SaveProblem = null;
+        store.SaveProblem = "Progress is not being saved: the folder is read-only.";
+        game.Host.StepSeconds(1);
+        Assert.False(Shown(game));
+        // A tap on the board under where the notice was still plays.
+        game.WinAndSettle();
+        Assert.Equal("2", game.LevelOnScreen);
+    }
+}
