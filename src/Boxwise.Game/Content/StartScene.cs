@@ -187,12 +187,17 @@ public static class StartScene
         panel.Sprite = SpriteFor(world, "rounded");
         panel.Color = new Color(0.12f, 0.14f, 0.2f, 0.9f);
         panel.RaycastTarget = false; // the board and the menu under it still take taps
-        var message = Element<Text>(world, panel.SceneObject, "Message", top, new Vector2(0f, -170f), size, NoticeSort + 1);
-        message.FontSize = 22f;
-        message.Color = Color.White;
-        message.RaycastTarget = false;
+        var lines = new Text[3];
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var line = Element<Text>(world, panel.SceneObject, $"Line {i + 1}", top, new Vector2(0f, -170f), new Vector2(size.X, 26f), NoticeSort + 1);
+            line.FontSize = 20f;
+            line.Color = Color.White;
+            lines[i] = line;
+        }
         notice.Panel = panel.SceneObject;
-        notice.Message = message;
+        notice.Backdrop = panel;
+        notice.Lines = lines;
     }
 
     private static void AddSplash(World world, SceneObject root)

@@ -89,7 +89,10 @@ public class SavedProgressTests
 /// <summary>A save that fails is told to the player once, on screen, and the game goes on.</summary>
 public class SaveProblemNoticeTests
 {
-    private static Text Notice(FlowGame game) => game.Ui("Save Notice").GetComponentsInChildren<Text>(includeInactive: true).Single();
+    private static SaveProblemNotice Notice(FlowGame game) => game.Ui("Save Problem").GetComponent<SaveProblemNotice>()!;
+
+    private static string[] ShownLines(FlowGame game) =>
+        game.Ui("Save Notice").GetComponentsInChildren<Text>().Select(t => t.Value).ToArray();
 
     private static bool Shown(FlowGame game) => game.Ui("Save Notice").ActiveInHierarchy;
 
@@ -104,7 +107,11 @@ public class SaveProblemNoticeTests
         Assert.NotNull(store.SaveProblem);
         game.Host.Step();
         Assert.True(Shown(game), "the player was not told");
-        Assert.Equal(store.SaveProblem, Notice(game).Value);
+        Assert.Equal(store.SaveProblem, Notice(game).Message);
+        var lines = ShownLines(game);
+        Assert.InRange(lines.Length, 2, 3);
+        Assert.All(lines, line => Assert.InRange(line.Length, 1, 62));
+        Assert.StartsWith(lines[0], store.SaveProblem);
 
         game.Settle();
         game.WinAndSettle(); // the next save fails too: nothing new to tell
@@ -128,7 +135,7 @@ public class SaveProblemNoticeTests
         store.SaveProblem = "Progress is not being saved: the disk is full.";
         game.Host.Step();
         Assert.True(Shown(game));
-        Assert.Equal("Progress is not being saved: the disk is full.", Notice(game).Value);
+        Assert.Equal(new[] { "Progress is not being saved: the disk is full." }, ShownLines(game));
         game.Host.StepSeconds(10);
         Assert.False(Shown(game));
 
