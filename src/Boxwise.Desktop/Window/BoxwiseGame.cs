@@ -32,6 +32,7 @@ public static class BoxwiseGame
         return new GameDefinition
         {
             Build = GameBuild.Create(levels, links),
+            LevelCount = levels.Count,
             RegisterAssets = GameBuild.RegisterAssets,
             CreateAds = () => new DesktopAdService(links),
         };
