@@ -81,6 +81,36 @@ public class LinkTests
         Assert.Single(log.Errors);
     }
 
+    [Theory]
+    [InlineData("{ \"infoUrl\": null }", "infoUrl", 1)]
+    [InlineData("{\n  \"moreUrl\": \"https://m.example/\",\n  \"privacyPolicyUrl\": null\n}", "privacyPolicyUrl", 3)]
+    [InlineData("{ \"customerServiceUrl\": [\"https://x.example/\"] }", "customerServiceUrl", 1)]
+    [InlineData("{ \"playStoreRateId\": true }", "playStoreRateId", 1)]
+    [InlineData("{\n\n \"iosRateId\": {} }", "iosRateId", 3)]
+    [InlineData("[]", "$", 1)]
+    public void A_links_file_with_a_null_or_wrongly_typed_field_is_refused_with_its_position_and_no_click_fails(string json, string field, int line)
+    {
+        using var dir = new TempDir();
+        var log = new MemoryLog();
+        var path = Path.Combine(dir.Path, GameLinks.FileName);
+        File.WriteAllText(path, json);
+        var links = GameLinks.Load(path, log);
+        Assert.Same(GameLinks.Default, links);
+        var error = Assert.Single(log.Errors);
+        Assert.Contains(field, error);
+        Assert.Contains($"line {line}", error);
+
+        using var game = new FlowGame(dir, links: links);
+        game.Settle();
+        game.Manager.TurnMenu(true);
+        game.Host.Step();
+        // The customer-service button goes when the ad service has no contact, as the recording one has not.
+        foreach (var button in new[] { "Info", "More", "Rate", "Privacy Policy", "Customer Service" })
+            if (game.FindAny(button) is not null) game.Click(button);
+        Assert.Equal(3, game.Host.App.OpenedUrls.Count);
+        Assert.Empty(game.Host.Log.Errors);
+    }
+
     [Fact]
     public void The_portal_links_do_nothing_on_the_desktop()
     {
