@@ -17,7 +17,7 @@ public static class LevelChangeRun
     {
         var scenes = LevelLibrary.Load(levelsDirectory).Scenes.ToList();
         var store = new MemorySettingsStore();
-        // The game completed: next never asks for a video.
+        // The game completed: next never asks for a video. The ad timer still asks for interstitials.
         store.SetInt(LevelManager.CurrentLevelKey, 1);
         store.SetInt(LevelManager.ReachedLevelKey, scenes.Count + 1);
         using var host = new HeadlessHost(GameBuild.Create(scenes), GameBuild.RegisterAssets, store);
@@ -30,11 +30,12 @@ public static class LevelChangeRun
         {
             manager.LoadNext();
             host.Step(FramesPerChange);
-            if (i == 100 || i == changes)
+            if (i == 100 || i % 1000 == 0 || i == changes)
             {
                 // The host's own records of sounds and log lines are not the game's.
                 host.Audio.Clear();
                 host.Log.Lines.Clear();
+                host.Ads.Calls.Clear();
                 long bytes = GC.GetTotalMemory(forceFullCollection: true);
                 var sw = Stopwatch.StartNew();
                 host.Step(600);
