@@ -38,6 +38,8 @@ public sealed class LevelManager : Component
     public int ReachedLevel { get; set; }
     public int LevelCount { get; set; }
     private SwipeManager? _swipeManager;
+    // Scene loads answered; the start scene's own load is one, a frame before the first level's.
+    private int _loadsSeen;
     public bool IsLevelWon { get; set; }
 
     /// <summary>
@@ -120,12 +122,14 @@ public sealed class LevelManager : Component
         FindObjectOfType<LineSolution>()?.AssignCheckers();
         if (WasFinaleFade) _screenFader?.FadeOutLast();
         else _screenFader?.FadeOut();
-        StartCoroutine(FaderFinished());
+        StartCoroutine(FaderFinished(++_loadsSeen));
     }
 
-    private IEnumerator FaderFinished()
+    private IEnumerator FaderFinished(int load)
     {
         yield return new WaitForSeconds(0.2f);
+        // Only the latest load unlocks: an earlier one's timer must not open input under a newer level.
+        if (load != _loadsSeen) yield break;
         IsChangingLevel = false;
         IsLevelEnding = false;
         _swipeManager?.SetBlockTouch(false);
