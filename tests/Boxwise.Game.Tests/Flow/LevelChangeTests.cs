@@ -83,6 +83,22 @@ public class LevelChangeTests
     }
 
     [Fact]
+    public void The_first_level_unlocks_02_s_after_its_own_load_not_after_the_start_scenes()
+    {
+        using var dir = new TempDir();
+        using var game = new FlowGame(dir, FlowGame.Shipped);
+        var (scene, loaded) = game.Loads[^1];
+        Assert.Equal("1", scene);
+        int unlocked = -1;
+        while (unlocked < 0 && game.Host.Frame < loaded + 60)
+        {
+            game.Host.Step();
+            if (!game.Swipe.TotalBlock) unlocked = game.Host.Frame;
+        }
+        Assert.Equal(loaded + HeadlessHost.FramesFor(0.2), unlocked);
+    }
+
+    [Fact]
     public void The_rest_check_reports_a_block_off_the_grid_turned_or_scaled()
     {
         using var dir = new TempDir();
