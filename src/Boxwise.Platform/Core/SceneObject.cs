@@ -26,6 +26,7 @@ public sealed class SceneObject
     public bool IsDestroyed { get; internal set; }
     internal bool DestroyQueued { get; set; }
     internal bool IsRoot { get; set; }
+    internal int ColliderCount { get; set; }
     public IReadOnlyList<Component> Components => _components;
 
     public int Layer
