@@ -35,6 +35,8 @@ public sealed class BoxCollider : Component
     internal bool IsFiled { get; set; }
     internal bool IsLarge { get; set; }
     internal CellRange Cells { get; set; }
+    internal Vector3 BoundsMin { get; set; }
+    internal Vector3 BoundsMax { get; set; }
     internal int Stamp { get; set; }
 
     protected internal override void Awake() => World.Physics.Register(this);

@@ -107,7 +107,7 @@ public sealed class PhysicsWorld
     private static void TryNearest(BoxCollider c, Vector3 origin, Vector3 dir, float maxDistance, int layerMask,
         ref float best, ref long bestOrder, ref BoxCollider? bestCollider)
     {
-        if (!c.Queryable || !InMask(c.SceneObject.Layer, layerMask)) return;
+        if (!MayHit(c, origin, dir, maxDistance) || !c.Queryable || !InMask(c.SceneObject.Layer, layerMask)) return;
         if (!IntersectRay(c, origin, dir, out float d) || !(d <= maxDistance + Epsilon)) return;
         if (d < best || (d == best && c.Order < bestOrder))
         {
@@ -131,7 +131,8 @@ public sealed class PhysicsWorld
         var dir = Vector3.Normalize(direction);
         FileMoved();
         IReadOnlyList<BoxCollider> candidates = _colliders;
-        if (IsFinite(origin) && IsFinite(dir))
+        bool fromCells = IsFinite(origin) && IsFinite(dir);
+        if (fromCells)
         {
             int stamp = ++_stamp;
             _candidates.Clear();
@@ -145,16 +146,17 @@ public sealed class PhysicsWorld
                         c.Stamp = stamp;
                         _candidates.Add(c);
                     }
-            _candidates.Sort(RegistrationOrder.Instance);
             candidates = _candidates;
         }
         for (int i = 0; i < candidates.Count; i++)
         {
             var c = candidates[i];
-            if (!c.Queryable || !InMask(c.SceneObject.Layer, layerMask)) continue;
+            if (!MayHit(c, origin, dir, maxDistance) || !c.Queryable || !InMask(c.SceneObject.Layer, layerMask)) continue;
             if (IntersectRay(c, origin, dir, out float d) && d <= maxDistance + Epsilon)
                 results.Add(new RaycastHit(c, origin + dir * d, d));
         }
+        // The cells give them in no particular order; the hits are few, so order those.
+        if (fromCells && !InOrder(results)) results.Sort(s_hitsByOrder);
     }
 
     /// <summary>Colliders whose box overlaps the given oriented box; touching counts, any gap does not.</summary>
@@ -170,10 +172,13 @@ public sealed class PhysicsWorld
     {
         results.Clear();
         var probe = new Obb(center, halfExtents, orientation);
+        var probeMin = probe.Center - probe.WorldExtents;
+        var probeMax = probe.Center + probe.WorldExtents;
         FileMoved();
         IReadOnlyList<BoxCollider> candidates = _colliders;
         var reach = CellRange.Around(probe.Center, probe.WorldExtents, CellPad);
         var range = reach.Intersect(_bounds);
+        bool fromCells = false;
         if (!reach.IsValid || range.Volume > Math.Max(64, _colliders.Count))
         {
             candidates = _colliders; // a probe the cells cannot place, or one over most of the board
@@ -197,15 +202,20 @@ public sealed class PhysicsWorld
                                 c.Stamp = stamp;
                                 _candidates.Add(c);
                             }
-            _candidates.Sort(RegistrationOrder.Instance);
             candidates = _candidates;
+            fromCells = true;
         }
         for (int i = 0; i < candidates.Count; i++)
         {
             var c = candidates[i];
+            // Apart from the filed bounds (a little larger than the box) means apart from the box.
+            if (probeMin.X > c.BoundsMax.X || probeMin.Y > c.BoundsMax.Y || probeMin.Z > c.BoundsMax.Z ||
+                probeMax.X < c.BoundsMin.X || probeMax.Y < c.BoundsMin.Y || probeMax.Z < c.BoundsMin.Z)
+                continue;
             if (!c.Queryable || !InMask(c.SceneObject.Layer, layerMask)) continue;
             if (Obb.Overlap(probe, Obb.Of(c))) results.Add(c);
         }
+        if (fromCells && !InOrder(results)) results.Sort(s_byOrder);
     }
 
     // ---- the cells ------------------------------------------------------------------------
@@ -230,6 +240,8 @@ public sealed class PhysicsWorld
         float scale = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(),
             MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
         float pad = CellPad + 2f * Epsilon * scale;
+        c.BoundsMin = box.Center - extents - new Vector3(pad);
+        c.BoundsMax = box.Center + extents + new Vector3(pad);
         var range = CellRange.Around(box.Center, extents, pad);
         bool large = !range.IsValid || range.Volume > MaxCellsPerCollider;
         if (c.IsFiled && !large && !c.IsLarge && range == c.Cells) return;
@@ -283,12 +295,44 @@ public sealed class PhysicsWorld
                 }
     }
 
+    /// <summary>Whether the ray comes near the collider's filed bounds at all; only a cheap way to say no.</summary>
+    private static bool MayHit(BoxCollider c, Vector3 origin, Vector3 dir, float maxDistance)
+    {
+        float enter = 0f, exit = maxDistance + Epsilon + CellPad;
+        return Slab(origin.X, dir.X, c.BoundsMin.X, c.BoundsMax.X, ref enter, ref exit) &&
+               Slab(origin.Y, dir.Y, c.BoundsMin.Y, c.BoundsMax.Y, ref enter, ref exit) &&
+               Slab(origin.Z, dir.Z, c.BoundsMin.Z, c.BoundsMax.Z, ref enter, ref exit);
+    }
+
+    // Written so that anything not a number answers "maybe" and is left to the exact test.
+    private static bool Slab(float o, float d, float min, float max, ref float enter, ref float exit)
+    {
+        if (MathF.Abs(d) < 1e-12f) return !(o < min || o > max);
+        float t1 = (min - o) / d, t2 = (max - o) / d;
+        if (t1 > t2) (t1, t2) = (t2, t1);
+        if (t1 > enter) enter = t1;
+        if (t2 < exit) exit = t2;
+        return !(enter > exit);
+    }
+
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
-    private sealed class RegistrationOrder : IComparer<BoxCollider>
+    // Made once: a comparison made per call would allocate.
+    private static readonly Comparison<BoxCollider> s_byOrder = static (a, b) => a.Order.CompareTo(b.Order);
+    private static readonly Comparison<RaycastHit> s_hitsByOrder = static (a, b) => a.Collider.Order.CompareTo(b.Collider.Order);
+
+    private static bool InOrder(List<BoxCollider> list)
     {
-        public static readonly RegistrationOrder Instance = new();
-        public int Compare(BoxCollider? a, BoxCollider? b) => a!.Order.CompareTo(b!.Order);
+        for (int i = 1; i < list.Count; i++)
+            if (list[i - 1].Order > list[i].Order) return false;
+        return true;
+    }
+
+    private static bool InOrder(List<RaycastHit> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+            if (list[i - 1].Collider.Order > list[i].Collider.Order) return false;
+        return true;
     }
 
     /// <summary>The cells a ray passes through, nearest first, within the filed bounds.</summary>
@@ -470,6 +514,9 @@ internal readonly struct Obb
         // Each box lies inside the sphere through its corners: spheres apart means boxes apart.
         float reach = a.Half.Length() + b.Half.Length() + 1e-4f;
         if (Vector3.DistanceSquared(a.Center, b.Center) > reach * reach) return false;
+        // The boxes around them apart along a world axis means the boxes are apart: most neighbours end here.
+        var apart = Vector3.Abs(b.Center - a.Center) - a.WorldExtents - b.WorldExtents;
+        if (apart.X > 1e-4f || apart.Y > 1e-4f || apart.Z > 1e-4f) return false;
         Span<Vector3> axes = stackalloc Vector3[15];
         axes[0] = a.AxisX; axes[1] = a.AxisY; axes[2] = a.AxisZ;
         axes[3] = b.AxisX; axes[4] = b.AxisY; axes[5] = b.AxisZ;
