@@ -153,6 +153,14 @@ public class FrameListTests
         host.Log.Lines.Clear();
         host.Step();
         Assert.Equal("mover.Update@5 moved.Update@5", Updates(host));
+
+        // Switched off with its parent, then moved out from under it: the move sends nothing,
+        // and the walk treats it as any component now enabled on an active object.
+        off.SetActive(false);
+        t[1].Transform.SetParent(on.Transform);
+        host.Log.Lines.Clear();
+        host.Step();
+        Assert.Equal("mover.Update@6 moved.Update@6", Updates(host));
     }
 
     [Fact]

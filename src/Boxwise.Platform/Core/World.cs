@@ -281,17 +281,24 @@ public sealed class World : IDisposable
         _components.Add(c);
         if (_building is not null) return; // the load runs set-up for the whole scene at once
         if (!c.SceneObject.ActiveInHierarchy) return;
-        c.Awoken = true;
-        Guard(c, static x => x.Awake());
+        Awaken(c);
         EnableIfLive(c);
+    }
+
+    private void Awaken(Component c)
+    {
+        c.Awoken = true;
+        // Listed from set-up to destroy; the walk checks started, enabled and active at each call,
+        // which also covers moves in and out of inactive parents that send no enable or disable.
+        _updates.Add(c);
+        _lateUpdates.Add(c);
+        Guard(c, static x => x.Awake());
     }
 
     private void EnableIfLive(Component c)
     {
         if (c.IsDestroyed || !c.Awoken || c.EnabledCalled || !c.IsActiveAndEnabled) return;
         c.EnabledCalled = true;
-        _updates.Add(c);
-        _lateUpdates.Add(c);
         if (c is Graphic g) Ui.Register(g);
         Guard(c, static x => x.OnEnable());
         QueueStart(c);
@@ -301,8 +308,6 @@ public sealed class World : IDisposable
     {
         if (!c.EnabledCalled) return;
         c.EnabledCalled = false;
-        _updates.Remove(c);
-        _lateUpdates.Remove(c);
         if (c is Graphic g) Ui.Unregister(g);
         Guard(c, static x => x.OnDisable());
     }
@@ -329,11 +334,7 @@ public sealed class World : IDisposable
         if (nowActive)
         {
             foreach (var c in list)
-                if (!c.Awoken && c.SceneObject.ActiveInHierarchy)
-                {
-                    c.Awoken = true;
-                    Guard(c, static x => x.Awake());
-                }
+                if (!c.Awoken && c.SceneObject.ActiveInHierarchy) Awaken(c);
             foreach (var c in list) EnableIfLive(c);
         }
         else
@@ -385,11 +386,7 @@ public sealed class World : IDisposable
     private void SetUp(List<Component> fresh)
     {
         foreach (var c in fresh)
-            if (!c.Awoken && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy)
-            {
-                c.Awoken = true;
-                Guard(c, static x => x.Awake());
-            }
+            if (!c.Awoken && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy) Awaken(c);
         foreach (var c in fresh) EnableIfLive(c);
     }
 
@@ -460,6 +457,8 @@ public sealed class World : IDisposable
         DisableIfEnabled(c);
         if (c.Awoken) Guard(c, static x => x.OnDestroy());
         c.IsDestroyed = true;
+        _updates.Remove(c);
+        _lateUpdates.Remove(c);
         Coroutines.StopAll(c);
         _hasDestroyedComponents = true;
         c.SceneObject.RemoveComponent(c);
@@ -560,10 +559,10 @@ public sealed class World : IDisposable
 }
 
 /// <summary>
-/// The components that override one per-frame call, in creation order. Kept on enable and disable
-/// so a frame walks only what updates. A component enabled during the walk joins it if it comes
-/// later in the order, as it would have in a copy of every component; one disabled during the walk
-/// stays in the list, skipped, until the walk ends.
+/// The components that override one per-frame call, in creation order, from set-up to destroy,
+/// so a frame walks only what can update. One set up during the walk joins it if it comes later
+/// in the order, as it would in a copy of every component; one removed during the walk stays in
+/// the list, skipped, until the walk ends.
 /// </summary>
 internal sealed class FrameList
 {
@@ -633,7 +632,7 @@ internal sealed class FrameList
             for (_cursor = 0; _cursor < _items.Count; _cursor++)
             {
                 var c = _items[_cursor];
-                // Still checked here: a re-parent under an inactive object sends no disable.
+                // Checked at the call, as each may have been switched by one earlier in the walk.
                 if (c.Started && c.IsActiveAndEnabled) world.Guard(c, call);
             }
         }
@@ -651,7 +650,7 @@ internal sealed class FrameList
         var call = _call;
         _items.RemoveAll(c =>
         {
-            if (c.EnabledCalled && !c.IsDestroyed) return false;
+            if (!c.IsDestroyed) return false;
             c.Listed &= ~call;
             return true;
         });
