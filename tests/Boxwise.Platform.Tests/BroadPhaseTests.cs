@@ -98,6 +98,7 @@ public class BroadPhaseTests
                 case 1: root.Transform.LocalPosition = HalfGridPoint(random, 2); break;
                 case 2: root.Transform.LocalEulerAngles = new Vector3(0, 90 * random.Next(4), 0); break;
                 case 3: boxes[random.Next(boxes.Count)].Size = new Vector3(1 + random.Next(3), 1, 1); break;
+                case 4 when round % 10 == 4: boxes[random.Next(boxes.Count)].Transform.LocalPosition = new Vector3(0, 0, 300); break; // flown off
                 default: boxes[random.Next(boxes.Count)].Transform.SetParent(random.Next(2) == 0 ? null : root.Transform); break;
             }
             for (int q = 0; q < 25; q++)

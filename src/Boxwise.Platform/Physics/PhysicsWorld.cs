@@ -27,6 +27,7 @@ public sealed class PhysicsWorld
     private readonly List<BoxCollider> _candidates = new();
     private readonly Stack<List<BoxCollider>> _spareCells = new();
     private CellRange _bounds = CellRange.Empty;
+    private bool _boundsMayShrink;
     private long _nextOrder;
     private int _stamp;
 
@@ -222,13 +223,24 @@ public sealed class PhysicsWorld
 
     private void FileMoved()
     {
-        if (_moved.Count == 0) return;
+        if (_moved.Count == 0 && !_boundsMayShrink) return;
         foreach (var c in _moved)
         {
             c.IsMoved = false;
             if (c.IsRegistered) File(c);
         }
         _moved.Clear();
+        if (_boundsMayShrink) ShrinkBounds();
+    }
+
+    // A block that flew far off and was destroyed must not leave every long ray walking empty cells.
+    private void ShrinkBounds()
+    {
+        _boundsMayShrink = false;
+        var bounds = CellRange.Empty;
+        foreach (var c in _colliders)
+            if (c.IsFiled && !c.IsLarge) bounds = bounds.Union(c.Cells);
+        _bounds = bounds;
     }
 
     private void File(BoxCollider c)
@@ -280,6 +292,9 @@ public sealed class PhysicsWorld
             return;
         }
         var range = c.Cells;
+        if (range.MinX == _bounds.MinX || range.MinY == _bounds.MinY || range.MinZ == _bounds.MinZ ||
+            range.MaxX == _bounds.MaxX || range.MaxY == _bounds.MaxY || range.MaxZ == _bounds.MaxZ)
+            _boundsMayShrink = true;
         for (int x = range.MinX; x <= range.MaxX; x++)
             for (int y = range.MinY; y <= range.MaxY; y++)
                 for (int z = range.MinZ; z <= range.MaxZ; z++)
