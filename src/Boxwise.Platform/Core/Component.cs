@@ -100,9 +100,9 @@ internal enum FrameCalls : byte
 internal static class FrameCallTypes
 {
     // Shared by every world; tests run worlds on several threads.
-    private static readonly ConcurrentDictionary<Type, FrameCalls> s_byType = new();
+    private static readonly ConcurrentDictionary<Type, FrameCalls> ByType = new();
 
-    public static FrameCalls Of(Type type) => s_byType.GetOrAdd(type, static t =>
+    public static FrameCalls Of(Type type) => ByType.GetOrAdd(type, static t =>
         (Overrides(t, nameof(Component.Update)) ? FrameCalls.Update : FrameCalls.None) |
         (Overrides(t, nameof(Component.LateUpdate)) ? FrameCalls.LateUpdate : FrameCalls.None));
 

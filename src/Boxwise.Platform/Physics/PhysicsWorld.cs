@@ -157,7 +157,7 @@ public sealed class PhysicsWorld
                 results.Add(new RaycastHit(c, origin + dir * d, d));
         }
         // The cells give them in no particular order; the hits are few, so order those.
-        if (fromCells && !InOrder(results)) results.Sort(s_hitsByOrder);
+        if (fromCells && !InOrder(results)) results.Sort(HitsByOrder);
     }
 
     /// <summary>Colliders whose box overlaps the given oriented box; touching counts, any gap does not.</summary>
@@ -216,7 +216,7 @@ public sealed class PhysicsWorld
             if (!c.Queryable || !InMask(c.SceneObject.Layer, layerMask)) continue;
             if (Obb.Overlap(probe, Obb.Of(c))) results.Add(c);
         }
-        if (fromCells && !InOrder(results)) results.Sort(s_byOrder);
+        if (fromCells && !InOrder(results)) results.Sort(ByOrder);
     }
 
     // ---- the cells ------------------------------------------------------------------------
@@ -333,8 +333,8 @@ public sealed class PhysicsWorld
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     // Made once: a comparison made per call would allocate.
-    private static readonly Comparison<BoxCollider> s_byOrder = static (a, b) => a.Order.CompareTo(b.Order);
-    private static readonly Comparison<RaycastHit> s_hitsByOrder = static (a, b) => a.Collider.Order.CompareTo(b.Collider.Order);
+    private static readonly Comparison<BoxCollider> ByOrder = static (a, b) => a.Order.CompareTo(b.Order);
+    private static readonly Comparison<RaycastHit> HitsByOrder = static (a, b) => a.Collider.Order.CompareTo(b.Collider.Order);
 
     private static bool InOrder(List<BoxCollider> list)
     {
