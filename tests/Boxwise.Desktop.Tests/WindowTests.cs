@@ -141,9 +141,9 @@ public sealed class WindowTests : IDisposable
     [Fact]
     public void Closing_the_window_ends_the_demo_cleanly()
     {
-        using var run = BoxwiseRun.Start(_screen.Display, new[] { "--data-dir", _dir, "--frames", "6000" });
+        using var run = BoxwiseRun.Start(_screen.Display, new[] { "--data-dir", _dir, "--frames", "6000" }, frameLog: true);
         var window = XServer.FindWindow(_screen.Display!);
-        Thread.Sleep(800);
+        run.WaitForLine(DesktopHost.DrawnLine);
         XServer.RequestClose(_screen.Display!, window.Id);
         int code = run.WaitForExit(30);
         Assert.True(code == 0, $"exit {code}:\n{run.Output}");

@@ -35,16 +35,14 @@ public static partial class XServer
     /// <summary>
     /// A left click at a point of the window (pixels from its top-left). The pointer arrives, moves a
     /// little and rests, as a hand does; a jump straight onto a button is not always seen as a hover.
+    /// The server handles each request in turn, so the press follows the motion without a pause.
     /// </summary>
     public static void Click(string display, (ulong Id, int X, int Y, int Width, int Height) window, int x, int y, Action? beforePress = null)
     {
         Xdotool(display, "mousemove", (window.X + x - 3).ToString(), (window.Y + y - 2).ToString());
-        Thread.Sleep(100);
         Xdotool(display, "mousemove", (window.X + x).ToString(), (window.Y + y).ToString());
-        Thread.Sleep(150);
         beforePress?.Invoke();
         Xdotool(display, "mousedown", "1");
-        Thread.Sleep(100);
         Xdotool(display, "mouseup", "1");
     }
 

@@ -25,6 +25,8 @@ internal sealed unsafe class DesktopAudioService : IAudioService, IDisposable
     private void* _musicData;
     private float _musicVolume = -1f;
     private bool _disposed;
+    private bool _soundsMade;
+    private readonly List<string> _eventNames;
 
     public DesktopAudioService(ILog log, IEnumerable<string> eventNames, IEnumerable<string> playlists, bool tryDevice = true)
     {
@@ -35,12 +37,17 @@ internal sealed unsafe class DesktopAudioService : IAudioService, IDisposable
             QuietNativeErrors.Run(Raylib.InitAudioDevice);
             DeviceReady = Raylib.IsAudioDeviceReady();
         }
-        if (!DeviceReady)
-        {
-            _log.Info(NoDeviceLine);
-            return;
-        }
-        foreach (var name in eventNames) Load(name);
+        if (!DeviceReady) _log.Info(NoDeviceLine);
+        _eventNames = eventNames.ToList();
+    }
+
+    /// <summary>Synthesises every sound and starts the music; the host calls it once the first frame is shown.</summary>
+    public void MakeSounds()
+    {
+        if (_soundsMade || !DeviceReady) return;
+        _soundsMade = true;
+        foreach (var name in _eventNames)
+            if (!_sounds.ContainsKey(name)) Load(name);
         if (_playlists.ContainsKey(SoundEvents.MusicPlaylist)) StartMusic();
     }
 
@@ -53,7 +60,7 @@ internal sealed unsafe class DesktopAudioService : IAudioService, IDisposable
         if (!DeviceReady || IsMuted) return;
         if (!_sounds.TryGetValue(eventName, out var voices))
         {
-            if (_unknownLogged.Add(eventName)) _log.Info($"Audio: no sound was made for \"{eventName}\"; it gets a plain tone.");
+            if (!_eventNames.Contains(eventName) && _unknownLogged.Add(eventName)) _log.Info($"Audio: no sound was made for \"{eventName}\"; it gets a plain tone.");
             voices = Load(eventName);
         }
         // A few voices per sound, so a quick repeat does not cut the last one off.

@@ -39,12 +39,19 @@ public static class BoxwiseCommand
             HelpName = "N",
             CustomParser = CountingNumber,
         };
+        var msaa = new Option<string>("--msaa")
+        {
+            Description = "Multisampled edges: on, off, or auto (on unless the GL draws in software).",
+            HelpName = "on|off|auto",
+            DefaultValueFactory = _ => "auto",
+        };
+        msaa.AcceptOnlyFromAmong("on", "off", "auto");
         // For tests and demos: start in a named scene of the build or of the desktop's own test scenes.
         var scene = new Option<string?>("--scene") { Hidden = true };
 
         var root = new RootCommand("Boxwise: slide the blocks off the board.")
         {
-            level, dataDir, reset, fullScreen, screenshot, frames, scene,
+            level, dataDir, reset, fullScreen, screenshot, frames, msaa, scene,
         };
         var checkLevels = new Command("check-levels", "Replay every level's stored solution without a window and report; exit code 1 when any level fails.");
         checkLevels.SetAction(_ => LevelCheck.Run(Console.Out, LevelLibrary.DefaultDirectory));
@@ -58,6 +65,12 @@ public static class BoxwiseCommand
             ScreenshotPath = parse.GetValue(screenshot),
             Frames = parse.GetValue(frames),
             Scene = parse.GetValue(scene),
+            Antialiasing = parse.GetValue(msaa) switch
+            {
+                "on" => Antialiasing.On,
+                "off" => Antialiasing.Off,
+                _ => Antialiasing.Auto,
+            },
         }));
         return root;
     }
