@@ -124,6 +124,8 @@ public sealed class BoxwiseRun : IDisposable
         Assert.Fail($"Boxwise did not {what} within {seconds} s. Output:\n{Output}");
     }
 
+    public int Count(string prefix) => Lines.Count(l => l.StartsWith(prefix, StringComparison.Ordinal));
+
     /// <summary>The frame number of the last "frame still" line, or 0; needs a run started with the frame log.</summary>
     public int LastStillFrame => Lines.Where(l => l.StartsWith(DesktopHost.StillLine, StringComparison.Ordinal))
         .Select(l => int.Parse(l.AsSpan(DesktopHost.StillLine.Length))).LastOrDefault();

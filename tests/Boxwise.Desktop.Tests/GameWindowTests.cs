@@ -51,7 +51,7 @@ public sealed class GameWindowTests
         Assert.False(Pixels.Near(before[px, py], background, 12), $"the block should be drawn at ({px}, {py}), saw {Pixels.Describe(before[px, py])}");
 
         int rest = run.LastStillFrame;
-        XServer.Click(display, window, (int)MathF.Round(tap.X), window.Height - 1 - (int)MathF.Round(tap.Y));
+        XServer.Click(display, window, (int)MathF.Round(tap.X), window.Height - 1 - (int)MathF.Round(tap.Y), run);
         run.WaitForStill(rest);
         var after = Screenshot(display, window, run, shot, 2);
         Assert.True(Pixels.Near(after[px, py], background, 12), $"the block should have gone from ({px}, {py}), saw {Pixels.Describe(after[px, py])}");
@@ -81,7 +81,7 @@ public sealed class GameWindowTests
                 Assert.True(target is not null, $"{tap} cannot be tapped from the start view");
                 twin.CanPick(target!, out var screen);
                 int rest = run.LastStillFrame;
-                XServer.Click(display, window, (int)MathF.Round(screen.X), window.Height - 1 - (int)MathF.Round(screen.Y));
+                XServer.Click(display, window, (int)MathF.Round(screen.X), window.Height - 1 - (int)MathF.Round(screen.Y), run);
                 Assert.Null(twin.Tap(target!));
                 // The window's game plays the move out too.
                 run.WaitForStill(rest);

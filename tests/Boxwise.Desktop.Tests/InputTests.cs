@@ -18,17 +18,17 @@ public sealed class InputTests
     public void A_real_click_on_a_ui_button_reaches_its_handler_and_one_beside_it_does_not()
     {
         var dir = Directory.CreateTempSubdirectory("boxwise-input-").FullName;
-        using var run = BoxwiseRun.Start(_screen.Display, new[] { "--scene", TestScenes.Click, "--data-dir", dir, "--frames", "3600" });
+        using var run = BoxwiseRun.Start(_screen.Display, new[] { "--scene", TestScenes.Click, "--data-dir", dir, "--frames", "3600" }, frameLog: true);
         run.WaitForLine(ClickProbe.Ready);
         var display = _screen.Display!;
         var window = XServer.FindWindow(display);
         Assert.Equal((1280, 720), (window.Width, window.Height));
 
         // The same spot seen upside down.
-        XServer.Click(display, window, (int)(window.Width * TestScenes.ClickAnchor.X), (int)(window.Height * TestScenes.ClickAnchor.Y));
+        XServer.Click(display, window, (int)(window.Width * TestScenes.ClickAnchor.X), (int)(window.Height * TestScenes.ClickAnchor.Y), run);
 
         int x = (int)(window.Width * TestScenes.ClickAnchor.X), y = (int)(window.Height * (1f - TestScenes.ClickAnchor.Y));
-        XServer.Click(display, window, x, y, beforePress: () =>
+        XServer.Click(display, window, x, y, run, beforePress: () =>
         {
             run.WaitForLine(ClickProbe.Hovered, 10);
             // Input reaches the game in order: the miss has been handled before the hover.

@@ -27,16 +27,17 @@ internal sealed class RaylibInput : IDisposable
         (KeyboardKey.Down, "down"),
     };
 
-    // Polls in a row that raylib and the raw events may disagree about the button before raylib wins.
-    private const int DisagreementPolls = 3;
+    // How long raylib may show the button up while the raw events still hold it down.
+    private const long StrayReleaseMilliseconds = 500;
 
-    private readonly Queue<bool> _changes = new();
+    // Each change with where the pointer was when it was seen: a later frame must not move it.
+    private readonly Queue<(bool Down, Vector2 At)> _changes = new();
     private readonly List<bool> _raw = new();
     private readonly List<string> _keys = new();
     private X11ButtonEvents? _x11;
     private bool _heldAfterQueue;
     private bool _ignoringRawPress;
-    private int _disagreement;
+    private long _upSince = -1;
     private bool _held;
     private Vector2 _last;
     private bool _hasLast;
@@ -59,6 +60,14 @@ internal sealed class RaylibInput : IDisposable
     public void OpenRawEvents() => _x11 ??= X11ButtonEvents.TryOpen();
 
     public bool UsesRawEvents => _x11 is not null;
+
+    /// <summary>Sleeps up to the given time, less when a button event comes in first (then true: poll now).</summary>
+    public bool Wait(int milliseconds)
+    {
+        if (_x11 is not null) return _x11.Wait(milliseconds);
+        Thread.Sleep(milliseconds);
+        return false;
+    }
 
     /// <summary>Whether the window was asked to close; raylib forgets that at its next poll.</summary>
     public bool CloseRequested { get; private set; }
@@ -97,13 +106,14 @@ internal sealed class RaylibInput : IDisposable
             else if (!_ignoringRawPress) Queue(false);
         }
 
-        // The two connections can be a poll apart; should they stay apart, raylib's state wins.
-        bool raylibDown = Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (raylibDown == _heldAfterQueue || _raw.Count > 0) _disagreement = 0;
-        else if (++_disagreement >= DisagreementPolls)
+        // raylib may see a press and release a poll or two before or after the raw events do, so its
+        // state only settles a release that the raw events never brought (a held button for good).
+        if (!_heldAfterQueue || Raylib.IsMouseButtonDown(MouseButton.Left)) _upSince = -1;
+        else if (_upSince < 0) _upSince = Environment.TickCount64;
+        else if (Environment.TickCount64 - _upSince > StrayReleaseMilliseconds)
         {
-            _disagreement = 0;
-            if (!raylibDown || Raylib.IsCursorOnScreen()) Queue(raylibDown);
+            _upSince = -1;
+            Queue(false);
         }
     }
 
@@ -125,7 +135,7 @@ internal sealed class RaylibInput : IDisposable
     private void Queue(bool down)
     {
         if (down == _heldAfterQueue) return;
-        _changes.Enqueue(down);
+        _changes.Enqueue((down, Raylib.GetMousePosition()));
         _heldAfterQueue = down;
     }
 
@@ -135,7 +145,8 @@ internal sealed class RaylibInput : IDisposable
         screen.Width = Math.Max(1, width);
         screen.Height = Math.Max(1, height);
 
-        var mouse = Raylib.GetMousePosition();
+        bool changed = _changes.TryDequeue(out var change);
+        var mouse = changed ? change.At : Raylib.GetMousePosition();
         var position = new Vector2(mouse.X, screen.Height - mouse.Y);
         var moved = _hasLast ? position - _last : Vector2.Zero;
         _last = position;
@@ -144,11 +155,11 @@ internal sealed class RaylibInput : IDisposable
         input.PointerPosition = position;
         input.PointerPressed = false;
         input.PointerReleased = false;
-        if (_changes.TryDequeue(out bool down))
+        if (changed)
         {
-            input.PointerPressed = down;
-            input.PointerReleased = !down;
-            _held = down;
+            input.PointerPressed = change.Down;
+            input.PointerReleased = !change.Down;
+            _held = change.Down;
         }
         input.PointerHeld = _held;
         input.TouchCount = _held ? 1 : 0;

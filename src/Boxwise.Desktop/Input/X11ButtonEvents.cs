@@ -72,6 +72,17 @@ internal sealed unsafe partial class X11ButtonEvents : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Sleeps until an event comes in on our connection or the time is up; true when one came. Lets
+    /// the host take a click in at once, while the pointer is still where it was clicked.
+    /// </summary>
+    public bool Wait(int milliseconds)
+    {
+        if (XPending(_display) > 0) return true;
+        var fd = new PollFd { Fd = XConnectionNumber(_display), Events = 1 };
+        return poll(&fd, 1, milliseconds) > 0;
+    }
+
     /// <summary>Hands over every left-button change since the last call (true = pressed), oldest first.</summary>
     public void Drain(List<bool> buttonChanges, out bool exposed)
     {
@@ -137,6 +148,20 @@ internal sealed unsafe partial class X11ButtonEvents : IDisposable
         s_ours = IntPtr.Zero;
         XCloseDisplay(_display);
     }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct PollFd
+    {
+        public int Fd;
+        public short Events;
+        public short ReturnedEvents;
+    }
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int poll(PollFd* fds, nuint count, int timeout);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XConnectionNumber(IntPtr display);
 
     [StructLayout(LayoutKind.Sequential)]
     private struct EventMask

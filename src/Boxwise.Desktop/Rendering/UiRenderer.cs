@@ -23,6 +23,9 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     public string FontSource => _fonts.Source;
 
+    /// <summary>What may wait until the first frame is on screen.</summary>
+    public void FinishStartUp() => _fonts.MakeMipmaps();
+
     /// <summary>
     /// Finds what the UI draws this frame; true when that differs from the last prepared frame
     /// (colour, place, text, picture or button state), so a still screen need not be drawn again.

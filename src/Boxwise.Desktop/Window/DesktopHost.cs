@@ -23,6 +23,8 @@ public sealed class DesktopHost : IDisposable
     /// <summary>With BOXWISE_FRAME_LOG: the first frame that did not need drawing after one that did, and its number.</summary>
     public const string StillLine = "frame still: ";
     public const string DrawnLine = "frame drawn: ";
+    public const string PressedLine = "pointer pressed at ";
+    public const string ReleasedLine = "pointer released at ";
 
     private readonly GameDefinition _game;
     private readonly LaunchOptions _options;
@@ -104,6 +106,7 @@ public sealed class DesktopHost : IDisposable
             if (!OpenWindow(multisample)) return DisplayCheck.WindowFailed(Environment.GetEnvironmentVariable("DISPLAY"));
         }
         DisplayCheck.Release();
+        Mark("window");
         IsMultisampled = multisample;
         Raylib.SetWindowMinSize(320, 180);
         // Escape belongs to the game, not to raylib's quit key.
@@ -114,6 +117,7 @@ public sealed class DesktopHost : IDisposable
         if (_options.Level is int level) _game.StartAtLevel(settings, level);
 
         _audio = new DesktopAudioService(_log, _game.SoundEvents, _game.Playlists);
+        Mark("audio device");
         _app = new DesktopApplication(_log) { FullScreen = _options.FullScreen };
         var assets = new AssetStore();
         _game.RegisterAssets?.Invoke(assets);
@@ -127,8 +131,10 @@ public sealed class DesktopHost : IDisposable
             Assets = assets,
             Random = new GameRandom(),
         });
+        Mark("world");
         _scene = new SceneRenderer();
         _ui = new UiRenderer();
+        Mark("renderers and font");
         _input.OpenRawEvents();
         if (_frameLog)
             Console.WriteLine($"graphics: {renderer ?? "unknown"}; antialiasing {(multisample ? "on" : "off")}; pointer buttons from {(_input.UsesRawEvents ? "X input events" : "raylib")}");
@@ -139,7 +145,14 @@ public sealed class DesktopHost : IDisposable
         if (_options.Scene is { } scene && _world.CanLoadScene(scene)) _world.LoadScene(scene);
         else if (_game.StartScene is { } start) _world.LoadScene(start);
         else _world.LoadScene(0);
+        Mark("first scene");
         return null;
+    }
+
+    private void Mark(string step)
+    {
+        if (!_frameLog) return;
+        Console.WriteLine($"start-up: {step} by {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms");
     }
 
     private bool OpenWindow(bool multisample)
@@ -181,6 +194,8 @@ public sealed class DesktopHost : IDisposable
 
         ApplyWindowRequests();
         _input.Read(world.Input, world.Screen);
+        if (_frameLog && (world.Input.PointerPressed || world.Input.PointerReleased))
+            Console.WriteLine($"{(world.Input.PointerPressed ? PressedLine : ReleasedLine)}{world.Input.PointerPosition.X:F0},{world.Input.PointerPosition.Y:F0}");
         if (_input.FullScreenKey) _app.FullScreen = !_app.FullScreen;
 
         int limit = _options.FrameLimit ?? int.MaxValue;
@@ -203,9 +218,15 @@ public sealed class DesktopHost : IDisposable
     {
         if (rate <= 0) return;
         long due = _frameStart + Stopwatch.Frequency / rate;
-        long left = due - _clock.ElapsedTicks;
         // Sleeping, not raylib's partly busy wait: a still level should leave the processor alone.
-        if (left > 0) Thread.Sleep(TimeSpan.FromTicks(left * TimeSpan.TicksPerSecond / Stopwatch.Frequency));
+        // A click wakes the wait and is taken in at once, with the pointer where it was clicked.
+        for (long left = due - _clock.ElapsedTicks; left > 0; left = due - _clock.ElapsedTicks)
+        {
+            int milliseconds = (int)Math.Ceiling(left * 1000.0 / Stopwatch.Frequency);
+            if (!_input.Wait(milliseconds)) continue;
+            Raylib.PollInputEvents();
+            AfterPoll();
+        }
     }
 
     private void ApplyWindowRequests()
@@ -259,7 +280,12 @@ public sealed class DesktopHost : IDisposable
             Console.WriteLine($"{DrawnLine}{_framesDrawn} of {_framesRun + 1} at {DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()}");
         }
         // Synthesising the sounds waits until the window shows something.
-        if (_framesDrawn == 1) _audio!.MakeSounds();
+        if (_framesDrawn == 1)
+        {
+            _audio!.MakeSounds();
+            _ui.FinishStartUp();
+            Mark("font mipmaps made, sound synthesis under way");
+        }
     }
 
     private void Capture()
