@@ -82,9 +82,9 @@ public sealed class BoxwiseRun : IDisposable
 
     /// <summary>Runs to the end; the exit code. A run that outlives the limit is killed and fails the test.</summary>
     public static (int Code, BoxwiseRun Run) Complete(string? display, IEnumerable<string> args, bool audio = false, int seconds = 60,
-        IDictionary<string, string>? env = null)
+        IDictionary<string, string>? env = null, bool frameLog = false)
     {
-        var run = Start(display, args, audio, env);
+        var run = Start(display, args, audio, env, frameLog);
         return (run.WaitForExit(seconds), run);
     }
 

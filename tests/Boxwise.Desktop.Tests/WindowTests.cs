@@ -138,6 +138,20 @@ public sealed class WindowTests : IDisposable
         Assert.True(Near(png[outside, y], TestScenes.Dark), $"beside the button: {Describe(png[outside, y])}");
     }
 
+    [Theory]
+    [InlineData("auto", "off")]
+    [InlineData("on", "on")]
+    [InlineData("off", "off")]
+    public void Multisampling_follows_the_flag_and_auto_leaves_it_off_on_a_software_rasterizer(string flag, string expected)
+    {
+        var (code, run) = BoxwiseRun.Complete(_screen.Display, new[] { "--data-dir", _dir, "--frames", "2", "--msaa", flag }, frameLog: true);
+        Assert.True(code == 0, $"exit {code}:\n{run.Output}");
+        var line = Assert.Single(run.Lines, l => l.StartsWith("graphics: ", StringComparison.Ordinal));
+        // The machines that run these tests draw with Mesa's software rasterizer.
+        if (flag == "auto" && !Window.GraphicsProbe.IsSoftware(line)) expected = "on";
+        Assert.Contains($"antialiasing {expected};", line);
+    }
+
     [Fact]
     public void Closing_the_window_ends_the_demo_cleanly()
     {
