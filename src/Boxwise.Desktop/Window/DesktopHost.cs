@@ -226,6 +226,8 @@ public sealed class DesktopHost : IDisposable
             if (!_input.Wait(milliseconds)) continue;
             Raylib.PollInputEvents();
             AfterPoll();
+            // The frame that answers a click need not wait for its turn.
+            if (_input.HasQueuedChanges) return;
         }
     }
 
