@@ -27,8 +27,8 @@ internal sealed class RaylibInput : IDisposable
         (KeyboardKey.Down, "down"),
     };
 
-    // How long raylib may show the button up while the raw events still hold it down.
-    private const long StrayReleaseMilliseconds = 500;
+    // How long raylib's button state may differ from the raw events' before raylib's wins.
+    private const long DisagreementMilliseconds = 500;
 
     // Each change with where the pointer was when it was seen: a later frame must not move it.
     private readonly Queue<(bool Down, Vector2 At)> _changes = new();
@@ -37,7 +37,7 @@ internal sealed class RaylibInput : IDisposable
     private X11ButtonEvents? _x11;
     private bool _heldAfterQueue;
     private bool _ignoringRawPress;
-    private long _upSince = -1;
+    private long _disagreeingSince = -1;
     private bool _held;
     private Vector2 _last;
     private bool _hasLast;
@@ -106,14 +106,15 @@ internal sealed class RaylibInput : IDisposable
             else if (!_ignoringRawPress) Queue(false);
         }
 
-        // raylib may see a press and release a poll or two before or after the raw events do, so its
-        // state only settles a release that the raw events never brought (a held button for good).
-        if (!_heldAfterQueue || Raylib.IsMouseButtonDown(MouseButton.Left)) _upSince = -1;
-        else if (_upSince < 0) _upSince = Environment.TickCount64;
-        else if (Environment.TickCount64 - _upSince > StrayReleaseMilliseconds)
+        // raylib may see a press or release a poll or two before or after the raw events do, so its
+        // state only settles a change that the raw events never brought (else a button held for good).
+        bool raylibDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (raylibDown == _heldAfterQueue || (raylibDown && !Raylib.IsCursorOnScreen())) _disagreeingSince = -1;
+        else if (_disagreeingSince < 0) _disagreeingSince = Environment.TickCount64;
+        else if (Environment.TickCount64 - _disagreeingSince > DisagreementMilliseconds)
         {
-            _upSince = -1;
-            Queue(false);
+            _disagreeingSince = -1;
+            Queue(raylibDown);
         }
     }
 
