@@ -138,6 +138,19 @@ public sealed class WindowTests : IDisposable
         Assert.True(Near(png[outside, y], TestScenes.Dark), $"beside the button: {Describe(png[outside, y])}");
     }
 
+    [Fact]
+    public void A_level_at_rest_draws_nothing_while_the_game_goes_on_stepping()
+    {
+        var (code, run) = BoxwiseRun.Complete(_screen.Display, new[] { "--data-dir", _dir, "--frames", "300" }, frameLog: true);
+        Assert.True(code == 0, $"exit {code}:\n{run.Output}");
+        // The level comes in (about 90 frames), then rests: the last drawn frame is long before the 300th, and the
+        // rest started right after it.
+        int lastDrawn = run.LastDrawnFrame, still = run.LastStillFrame;
+        Assert.True(lastDrawn > 1 && lastDrawn < 200, $"last frame drawn: {lastDrawn}\n{run.Output}");
+        Assert.Equal(lastDrawn + 1, still);
+        Assert.Contains(run.Lines, l => l.StartsWith(DesktopHost.DrawnLine + "1 of 1 ", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("auto", "off")]
     [InlineData("on", "on")]

@@ -63,6 +63,9 @@ public sealed class DesktopHost : IDisposable
     public int FramesDrawn => _framesDrawn;
     public bool IsMultisampled { get; private set; }
 
+    /// <summary>For the frame bench: draw still frames too, to time what drawing one costs.</summary>
+    internal bool DrawsEveryFrame { get; init; }
+
     internal SceneRenderer SceneRenderer => _scene ?? throw new InvalidOperationException("the host is not open");
     internal DesktopAudioService Audio => _audio ?? throw new InvalidOperationException("the host is not open");
 
@@ -255,7 +258,7 @@ public sealed class DesktopHost : IDisposable
         _scene!.Prepare(world, width, height);
         bool uiChanged = _ui!.Prepare(world);
         bool focused = Raylib.IsWindowFocused();
-        bool due = _framesDrawn == 0 || _scene.Changed || uiChanged || _captureThisFrame || _input.Exposed
+        bool due = DrawsEveryFrame || _framesDrawn == 0 || _scene.Changed || uiChanged || _captureThisFrame || _input.Exposed
             || width != _drawnWidth || height != _drawnHeight || focused != _drawnFocused;
         if (!due)
         {
