@@ -60,21 +60,24 @@ public sealed class Generator
         // Rank by score, then by the text itself, so ties never fall to the order of a hash.
         var ranked = kept.Select(c => c with { Body = Body(c) })
             .OrderByDescending(c => c.Score.Value).ThenBy(c => c.Body, StringComparer.Ordinal).ToList();
-        // Last, what check-levels asks of a shipped level, one at a time (the headless game is not
-        // for threads): the solution wins through real taps, every button it needs can be reached, the
-        // board fits the view, a working move shows at the start.
-        var distinct = new List<Candidate>();
+        // Last, what check-levels asks of a shipped level: the solution wins through real taps, every
+        // button it needs can be reached, the board fits the view, a working move shows at the start.
+        // Checked a batch at a time side by side (each game has its own world), taken in rank order.
+        var unique = new List<Candidate>();
         foreach (var c in ranked)
+            if (!unique.Any(d => d.Body == c.Body)) unique.Add(c);
+        var distinct = new List<Candidate>();
+        for (int at = 0; at < unique.Count && distinct.Count < o.Count;)
         {
-            if (distinct.Any(d => d.Body == c.Body)) continue;
-            var flags = CheckInGame(c);
-            if (flags is not null)
+            var batch = unique.Skip(at).Take(o.Count - distinct.Count).ToArray();
+            var flags = new string?[batch.Length];
+            Parallel.For(0, batch.Length, i => flags[i] = CheckInGame(batch[i]));
+            for (int i = 0; i < batch.Length; i++)
             {
-                Refused.Add($"try {c.Try} (score {PuzzleScore.Format(c.Score.Value)}): {flags}");
-                continue;
+                if (flags[i] is null) distinct.Add(batch[i]);
+                else Refused.Add($"try {batch[i].Try} (score {PuzzleScore.Format(batch[i].Score.Value)}): {flags[i]}");
             }
-            distinct.Add(c);
-            if (distinct.Count == o.Count) break;
+            at += batch.Length;
         }
         return distinct;
     }
