@@ -15,7 +15,12 @@ public sealed record GenerateOptions
     public int Climb { get; init; } = 60;
     /// <summary>Fewer taps than this and a board is dropped: it could be won by chance.</summary>
     public int MinTaps { get; init; } = 3;
-    public int MaxStates { get; init; } = PuzzleScoring.DefaultMaxStates;
+    /// <summary>More moves open at the start and a board is dropped before the search: wide open boards are slow and easy.</summary>
+    public int MaxOpen { get; init; } = 6;
+    /// <summary>A board with more states than this is dropped unmeasured: far too open to be a puzzle, and slow.</summary>
+    public int MaxStates { get; init; } = DefaultMaxStates;
+
+    public const int DefaultMaxStates = 50_000;
 
     /// <summary>The arguments that made this run, for the files' headers (and to make it again).</summary>
     public string CommandLine()
@@ -25,7 +30,7 @@ public sealed record GenerateOptions
         if (Shape.Blocks is { } b) sb.Append(CultureInfo.InvariantCulture, $" --blocks {b}");
         else sb.Append(" --fill ").Append(Shape.Fill.ToString("0.##", CultureInfo.InvariantCulture));
         sb.Append(" --mechanics ").Append(Mechanics.Join(Shape.Mechanics));
-        sb.Append(CultureInfo.InvariantCulture, $" --count {Count} --tries {Tries} --climb {Climb} --min-taps {MinTaps}");
+        sb.Append(CultureInfo.InvariantCulture, $" --count {Count} --tries {Tries} --climb {Climb} --min-taps {MinTaps} --max-open {MaxOpen}");
         return sb.ToString();
     }
 }
@@ -103,26 +108,34 @@ public sealed class Generator
             draft = BoardProposer.Propose(o.Shape, random);
         }
         if (draft is null) return null;
-        var best = Evaluate(draft, o);
+        var (fitness, best) = Evaluate(draft, o);
         for (int step = 0; step < o.Climb; step++)
         {
             var next = BoardProposer.Mutate(best?.Draft ?? draft, o.Shape, random);
             if (next is null) continue;
-            var scored = Evaluate(next, o);
-            if (scored is null) continue;
-            if (best is null || scored.Score.Value >= best.Score.Value) best = scored;
+            var (f, scored) = Evaluate(next, o);
+            if (f < fitness) continue;
+            fitness = f;
+            draft = next;
+            best = scored;
         }
         return best is null ? null : best with { Try = number };
     }
 
-    private Candidate? Evaluate(BoardDraft draft, GenerateOptions o)
+    /// <summary>
+    /// A scored board is worth its score; the others rank below any, so that the climb can start from
+    /// a board too open to search and close it: fewer open moves is better, unwinnable worse than filtered.
+    /// </summary>
+    private (double Fitness, Candidate? Candidate) Evaluate(BoardDraft draft, GenerateOptions o)
     {
         var board = draft.ToBuilder();
+        int open = _scorer.OpenAtStart(board);
+        if (open > o.MaxOpen) return (-100 - open, null);
         var score = _scorer.Score(board);
-        if (score is null) return null;
+        if (score is null) return (-50, null);
         Interlocked.Increment(ref _scored);
-        if (score.Fewest < o.MinTaps || !_scorer.HasMoveInStartView(board)) return null;
-        return new Candidate(draft, score, _scorer.SolutionTexts(board, score), 0);
+        if (score.Fewest < o.MinTaps || !_scorer.HasMoveInStartView(board)) return (-10, null);
+        return (score.Value, new Candidate(draft, score, _scorer.SolutionTexts(board, score), 0));
     }
 
     /// <summary>The level file without its header: what two candidates are compared by.</summary>

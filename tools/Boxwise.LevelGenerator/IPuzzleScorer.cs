@@ -16,6 +16,9 @@ public interface IPuzzleScorer
 
     /// <summary>True when some move that changes the board can be made from the start view.</summary>
     bool HasMoveInStartView(LevelBuilder board);
+
+    /// <summary>Distinct moves that change the board at the start: a quick look before the whole search.</summary>
+    int OpenAtStart(LevelBuilder board);
 }
 
 /// <summary>
@@ -46,6 +49,12 @@ public sealed class SolverScorer : IPuzzleScorer
             state = next;
         }
         return texts;
+    }
+
+    public int OpenAtStart(LevelBuilder board)
+    {
+        var solver = new LevelSolver(board);
+        return solver.Moves(solver.Start).Select(m => m.Next).Distinct().Count();
     }
 
     public bool HasMoveInStartView(LevelBuilder board)

@@ -12,7 +12,8 @@ namespace Boxwise.LevelGenerator
     {
         private const string Usage = """
             boxwise-levelgen generate --seed N (--size XxYxZ | --blocks N) [--mechanics arrows,walls,...] --out DIR
-                                      [--count 5] [--tries 40] [--climb 60] [--fill 0.9] [--min-taps 3] [--overwrite]
+                                      [--count 5] [--tries 40] [--climb 60] [--fill 0.9] [--min-taps 3] [--max-open 6]
+                                      [--max-states 50000] [--overwrite]
             boxwise-levelgen plot [--levels content/levels] [--out docs/level-curve.png]
             boxwise-levelgen report [--levels content/levels]
             mechanics: arrows, walls, families, flat, partner (lever, turn, slab, wallturn, lines wait for the solver)
@@ -71,7 +72,7 @@ namespace Boxwise.LevelGenerator
 
         public static GenerateOptions ParseGenerate(Dictionary<string, string> f)
         {
-            var known = new[] { "--seed", "--size", "--blocks", "--mechanics", "--out", "--count", "--tries", "--climb", "--fill", "--min-taps", "--overwrite", "--max-states" };
+            var known = new[] { "--seed", "--size", "--blocks", "--mechanics", "--out", "--count", "--tries", "--climb", "--fill", "--min-taps", "--overwrite", "--max-states", "--max-open" };
             foreach (var k in f.Keys.Order(StringComparer.Ordinal))
                 if (!known.Contains(k)) throw new ArgumentException($"unknown option {k} for generate");
             if (!f.TryGetValue("--seed", out var seedText) || !long.TryParse(seedText, NumberStyles.Integer, CultureInfo.InvariantCulture, out long seed))
@@ -94,7 +95,8 @@ namespace Boxwise.LevelGenerator
                 Tries = Int(f, "--tries", 40, 1, 10_000),
                 Climb = Int(f, "--climb", 60, 0, 100_000),
                 MinTaps = Int(f, "--min-taps", 3, 1, 60),
-                MaxStates = Int(f, "--max-states", PuzzleScoring.DefaultMaxStates, 1, 20_000_000),
+                MaxOpen = Int(f, "--max-open", 6, 1, 60),
+                MaxStates = Int(f, "--max-states", GenerateOptions.DefaultMaxStates, 1, 20_000_000),
             };
         }
 
