@@ -109,8 +109,23 @@ public class GeneratorTests
             Assert.Contains(blocks, b => b.Buttons.Any(x => x.Type == EButtonType.BEHIND_ROTATION));
             // Only a stone floor may be flat when flat plates were not asked for.
             Assert.DoesNotContain(blocks, b => b.Flat && !b.IsWall);
+
+            // Neighbours differ in colour; a family shares one that no other block has.
+            var movable = blocks.Where(b => !b.IsWall).ToList();
+            foreach (var a in movable)
+                foreach (var b in movable)
+                {
+                    if (a == b) continue;
+                    bool kin = a.Family is not null && a.Family == b.Family;
+                    if (kin) Assert.Equal(a.Color, b.Color);
+                    else if (a.Family is not null) Assert.NotEqual(a.Color, b.Color);
+                    else if (Touch(a, b)) Assert.True(a.Color != b.Color, $"level {l.Number}: neighbours {a.Name} and {b.Name} share a colour");
+                }
         }
     }
+
+    private static bool Touch(BlockSpec a, BlockSpec b) =>
+        BoardGeometry.WorldCells(a).Any(c => BoardGeometry.WorldCells(b).Any(d => Math.Abs(c.X - d.X) + Math.Abs(c.Y - d.Y) + Math.Abs(c.Z - d.Z) == 1));
 
     [Theory]
     [InlineData("--mechanics lever", "not generated yet")]
