@@ -36,6 +36,12 @@ public class GeneratorTests
         Assert.Equal(first.Keys, again.Keys);
         foreach (var (name, bytes) in first) Assert.True(bytes.AsSpan().SequenceEqual(again[name]), $"{name} differs between two runs of seed 11");
 
+        // The command in a file's header makes the same files again.
+        var madeBy = System.Text.Encoding.UTF8.GetString(first["2.json"]).Split('\n').Single(l => l.StartsWith("// Made by: boxwise-levelgen ", StringComparison.Ordinal));
+        var replayed = Run(madeBy["// Made by: boxwise-levelgen ".Length..].Split(' ').Concat(new[] { "--out", temp.Sub("d") }).ToArray());
+        Assert.Equal(first.Keys, replayed.Keys);
+        foreach (var (name, bytes) in first) Assert.True(bytes.AsSpan().SequenceEqual(replayed[name]), $"{name} differs when made again from its header");
+
         // Headers name the seed; compare the boards themselves.
         static string Board(byte[] b) => string.Join("\n", System.Text.Encoding.UTF8.GetString(b).Split('\n').Where(l => !l.StartsWith("//", StringComparison.Ordinal) && !l.Contains("\"title\"")));
         var boards = first.Values.Select(Board).ToHashSet();
