@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Boxwise.Game;
+using Boxwise.LevelTools;
 
 namespace Boxwise.LevelGenerator.Tests;
 
@@ -112,7 +112,7 @@ public class GeneratorTests
             var blocks = l.Builder.Blocks;
             Assert.Contains(blocks, b => b.IsWall);
             Assert.Contains(blocks, b => b.Family is not null);
-            Assert.Contains(blocks, b => b.Buttons.Any(x => x.Type == EButtonType.BEHIND_ROTATION));
+            Assert.Contains(blocks, b => b.Buttons.Any(x => x.Type == ButtonKind.PartnerTurn));
             // Only a stone floor may be flat when flat plates were not asked for.
             Assert.DoesNotContain(blocks, b => b.Flat && !b.IsWall);
 

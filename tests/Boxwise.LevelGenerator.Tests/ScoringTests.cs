@@ -1,4 +1,3 @@
-using Boxwise.Game;
 
 namespace Boxwise.LevelGenerator.Tests;
 

@@ -1,12 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using Boxwise.Game;
 
 namespace Boxwise.LevelGenerator;
 
 /// <summary>A button written out one by one (a partner turn's arrow and dial); other pieces use the arrows shorthand.</summary>
-public sealed record DraftButton(Face Face, EButtonType Kind, Face? Direction);
+public sealed record DraftButton(Face Face, ButtonKind Kind, Face? Direction);
 
 /// <summary>One piece of a proposed board, in the terms of the level file.</summary>
 public sealed class Piece
@@ -25,7 +24,7 @@ public sealed class Piece
 
     public IEnumerable<Int3> WorldCells => Cells.Select(c => Position + c);
 
-    public bool IsPartner => Buttons.Any(b => b.Kind == EButtonType.BEHIND_ROTATION);
+    public bool IsPartner => Buttons.Any(b => b.Kind == ButtonKind.PartnerTurn);
 
     public Piece Clone()
     {
@@ -106,19 +105,13 @@ public sealed class BoardDraft
     private static string ButtonJson(DraftButton b)
     {
         var s = new StringBuilder("{ \"face\": \"").Append(b.Face.Name()).Append('"');
-        if (b.Kind != EButtonType.ARROW) s.Append(", \"kind\": \"").Append(KindName(b.Kind)).Append('"');
+        if (b.Kind != ButtonKind.Arrow) s.Append(", \"kind\": \"").Append(KindName(b.Kind)).Append('"');
         if (b.Direction is { } d) s.Append(", \"direction\": \"").Append(d.Name()).Append('"');
         return s.Append(" }").ToString();
     }
 
-    /// <summary>The kind as the level format spells it (the format's own words, whatever the enum is called).</summary>
-    public static string KindName(EButtonType kind) => kind switch
-    {
-        EButtonType.ARROW => "ARROW",
-        EButtonType.BEHIND_ROTATION => "BEHIND_ROTATION",
-        // EXTENSION POINT: the kinds of the mechanics still to come ("PSTRYK", "ROTATION", "RUBIK", ...).
-        _ => throw new ArgumentException($"the generator writes no {kind} buttons yet"),
-    };
+    /// <summary>The kind as the level format spells it.</summary>
+    public static string KindName(ButtonKind kind) => kind.FileName();
 
     private static string Vec(Int3 v) => string.Create(CultureInfo.InvariantCulture, $"[{v.X}, {v.Y}, {v.Z}]");
 }

@@ -1,4 +1,3 @@
-using Boxwise.Game;
 
 namespace Boxwise.LevelGenerator;
 
@@ -329,7 +328,7 @@ public sealed class PartnerPlacer : IMechanicPlacer
         var partners = draft.Movable.Where(p => p.IsPartner).ToList();
         if (partners.Count == 0) return false;
         var p = partners[random.Next(partners.Count)];
-        var arrow = p.Buttons.First(b => b.Kind == EButtonType.ARROW);
+        var arrow = p.Buttons.First(b => b.Kind == ButtonKind.Arrow);
         if (random.Chance(0.5))
         {
             var others = Across(arrow.Face).Where(d => d != arrow.Direction).ToList();
@@ -352,8 +351,8 @@ public sealed class PartnerPlacer : IMechanicPlacer
     {
         p.Arrow = null;
         p.Buttons.Clear();
-        p.Buttons.Add(new DraftButton(face, EButtonType.ARROW, direction));
-        p.Buttons.Add(new DraftButton(Opposite(face), EButtonType.BEHIND_ROTATION, null));
+        p.Buttons.Add(new DraftButton(face, ButtonKind.Arrow, direction));
+        p.Buttons.Add(new DraftButton(Opposite(face), ButtonKind.PartnerTurn, null));
     }
 
     public static Face Opposite(Face f) => (Face)((int)f ^ 1);

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Boxwise.Game;
 
 namespace Boxwise.LevelGenerator;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Boxwise.Game;
+using Boxwise.LevelTools;
 
 namespace Boxwise.LevelGenerator;
 

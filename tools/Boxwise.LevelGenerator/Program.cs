@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Boxwise.Game;
 using Boxwise.LevelGenerator;
 
 return Cli.Run(args, Console.Out, Console.Error);

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Boxwise.Game;
+namespace Boxwise.Game.Content.Levels;
 
 /// <summary>A move the solver can make: tap one button of one block.</summary>
 public readonly record struct SolverTap(int Block, int Button);
@@ -36,22 +36,22 @@ public sealed class LevelSolver
 
     private sealed class Block
     {
-        public required string Name;
-        public required bool Wall;
-        public required int? Family;
-        public required List<Int3> Cells;
-        public required List<Button> Buttons;
+        public required string Name { get; set; }
+        public required bool Wall { get; set; }
+        public required int? Family { get; set; }
+        public required List<Int3> Cells { get; set; }
+        public required List<Button> Buttons { get; set; }
     }
 
     private sealed class Button
     {
-        public required EButtonType Type;
-        public required Int3 Cell;
-        public required Int3 Normal;
+        public required ButtonKind Type { get; set; }
+        public required Int3 Cell { get; set; }
+        public required Int3 Normal { get; set; }
         /// <summary>Arrow direction after 0, 1, 2, 3 partner turns.</summary>
-        public required Int3[] Directions;
-        public int TurnSlot = -1;
-        public List<int> Partners = new();
+        public required Int3[] Directions { get; set; }
+        public int TurnSlot { get; set; } = -1;
+        public List<int> Partners { get; set; } = new();
     }
 
     public LevelSolver(LevelBuilder level)
@@ -96,7 +96,7 @@ public sealed class LevelSolver
             for (int a = 0; a < block.Buttons.Count; a++)
             {
                 var dial = block.Buttons[a];
-                if (dial.Type != EButtonType.BEHIND_ROTATION) continue;
+                if (dial.Type != ButtonKind.PartnerTurn) continue;
                 var inward = -dial.Normal;
                 for (int p = 0; p < block.Buttons.Count; p++)
                 {
@@ -121,7 +121,7 @@ public sealed class LevelSolver
     private readonly ulong _nonWallMaskBits;
 
     /// <summary>Every button is an arrow, a partner turn or inert: the only moves the search knows.</summary>
-    public bool ModelsEveryMove => _blocks.All(b => b.Buttons.All(x => x.Type is EButtonType.ARROW or EButtonType.BEHIND_ROTATION or EButtonType.NONE));
+    public bool ModelsEveryMove => _blocks.All(b => b.Buttons.All(x => x.Type is ButtonKind.Arrow or ButtonKind.PartnerTurn or ButtonKind.None));
 
     public int BlockIndex(string name) => Array.FindIndex(_blocks, b => b.Name == name);
 
@@ -145,13 +145,13 @@ public sealed class LevelSolver
         if (IsCovered(s, tap.Block, button)) return null;
         switch (button.Type)
         {
-            case EButtonType.ARROW:
+            case ButtonKind.Arrow:
             {
                 var dir = DirectionOf(s, button);
                 ulong group = GroupOf(s, tap.Block);
                 return Free(s, group, dir) ? s with { InPlay = s.InPlay & ~group } : null;
             }
-            case EButtonType.BEHIND_ROTATION:
+            case ButtonKind.PartnerTurn:
             {
                 if (button.Partners.Count == 0) return null;
                 ulong turns = s.Turns;

@@ -1,7 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace Boxwise.Game;
+using Boxwise.Game.Content;
+using Boxwise.Game.Input;
+
+namespace Boxwise.Game.Content.Levels;
 
 /// <summary>
 /// One step of a shortest solution as the player meets it. <see cref="Options"/> counts what there is
@@ -234,7 +237,7 @@ public sealed class SolverPuzzleMoves : IPuzzleMoves<LevelSolver.State>
             _buttons[i] = spec.Buttons.Select(b =>
             {
                 var normal = BoardGeometry.WorldAxis(spec, b.Face);
-                return (BoardGeometry.WorldCell(spec, b.Cell), normal, b.Type != EButtonType.NONE, Vector3.Dot(normal.ToVector(), toCamera) > FacingCos);
+                return (BoardGeometry.WorldCell(spec, b.Cell), normal, b.Type != ButtonKind.None, Vector3.Dot(normal.ToVector(), toCamera) > FacingCos);
             }).ToArray();
         }
     }
