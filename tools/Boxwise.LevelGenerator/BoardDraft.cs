@@ -58,13 +58,13 @@ public sealed class BoardDraft
         foreach (var p in Pieces)
         {
             var cells = p.Cells.Select(c => c.ToVector()).ToArray();
-            var spec = p.IsWall ? level.Wall(p.Position.ToVector(), cells) : level.Block(p.Position.ToVector(), cells);
-            spec.Named(p.Id);
-            if (!p.IsWall) spec.Colored(GameAssets.Palette[p.Colour]);
-            if (p.Flat) spec.AsFlat();
-            if (p.Family is { } f) spec.InFamily(f);
-            if (p.Arrow is { } a) spec.Arrows(a);
-            foreach (var b in p.Buttons) spec.Button(Vector3.Zero, b.Face, b.Kind, b.Direction ?? DefaultDirection(b.Face));
+            var block = p.IsWall ? level.Wall(p.Position.ToVector(), cells) : level.Block(p.Position.ToVector(), cells);
+            block.Named(p.Id);
+            if (!p.IsWall) block.Colored(GameAssets.Palette[p.Colour]);
+            if (p.Flat) block.AsFlat();
+            if (p.Family is { } f) block.InFamily(f);
+            if (p.Arrow is { } a) block.Arrows(a);
+            foreach (var b in p.Buttons) block.Button(Vector3.Zero, b.Face, b.Kind, b.Direction ?? DefaultDirection(b.Face));
         }
         return level;
     }

@@ -43,8 +43,8 @@ public sealed class SolverScorer : IPuzzleScorer
         {
             var next = solver.Apply(state, tap) ?? throw new InvalidOperationException($"the measured solution's tap {texts.Count + 1} does nothing");
             int button = moves.PreferredButton(state, tap, next);
-            var spec = board.Blocks[tap.Block];
-            texts.Add($"{spec.Name} {spec.Buttons[button].Face.Name()}");
+            var block = board.Blocks[tap.Block];
+            texts.Add($"{block.Name} {block.Buttons[button].Face.Name()}");
             state = next;
         }
         return texts;

@@ -232,12 +232,12 @@ public sealed class SolverPuzzleMoves : IPuzzleMoves<LevelSolver.State>
         _buttons = new (Int3, Int3, bool, bool)[level.Blocks.Count][];
         for (int i = 0; i < level.Blocks.Count; i++)
         {
-            var spec = level.Blocks[i];
-            foreach (var c in BoardGeometry.WorldCells(spec)) _owner[c] = i;
-            _buttons[i] = spec.Buttons.Select(b =>
+            var block = level.Blocks[i];
+            foreach (var c in BoardGeometry.WorldCells(block)) _owner[c] = i;
+            _buttons[i] = block.Buttons.Select(b =>
             {
-                var normal = BoardGeometry.WorldAxis(spec, b.Face);
-                return (BoardGeometry.WorldCell(spec, b.Cell), normal, b.Type != ButtonKind.None, Vector3.Dot(normal.ToVector(), toCamera) > FacingCos);
+                var normal = BoardGeometry.WorldAxis(block, b.Face);
+                return (BoardGeometry.WorldCell(block, b.Cell), normal, b.Type != ButtonKind.None, Vector3.Dot(normal.ToVector(), toCamera) > FacingCos);
             }).ToArray();
         }
     }
