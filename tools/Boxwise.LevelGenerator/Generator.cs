@@ -38,6 +38,9 @@ public sealed record GenerateOptions
 public sealed record Candidate(BoardDraft Draft, PuzzleScore Score, IReadOnlyList<string> Solution, int Try)
 {
     public string Body { get; init; } = "";
+
+    /// <summary>What the headless replay of check-levels found: camera turns and seconds of game time.</summary>
+    public (int Orbits, double Seconds) Replay { get; init; }
 }
 
 /// <summary>Proposes boards, keeps those the scorer proves winnable, climbs each to a harder one, and ranks them.</summary>
@@ -75,12 +78,13 @@ public sealed class Generator
         for (int at = 0; at < unique.Count && distinct.Count < o.Count;)
         {
             var batch = unique.Skip(at).Take(o.Count - distinct.Count).ToArray();
-            var flags = new string?[batch.Length];
-            Parallel.For(0, batch.Length, i => flags[i] = CheckInGame(batch[i]));
+            var reports = new LevelReport[batch.Length];
+            Parallel.For(0, batch.Length, i => reports[i] = CheckInGame(batch[i]));
             for (int i = 0; i < batch.Length; i++)
             {
-                if (flags[i] is null) distinct.Add(batch[i]);
-                else Refused.Add($"try {batch[i].Try} (score {PuzzleScore.Format(batch[i].Score.Value)}): {flags[i]}");
+                var r = reports[i];
+                if (r.Passed && r.Flags.Count == 0) distinct.Add(batch[i] with { Replay = (r.Replay.Orbits, r.Replay.Seconds) });
+                else Refused.Add($"try {batch[i].Try} (score {PuzzleScore.Format(batch[i].Score.Value)}): {(r.Flags.Count > 0 ? string.Join("; ", r.Flags) : "not won")}");
             }
             at += batch.Length;
         }
@@ -90,14 +94,9 @@ public sealed class Generator
     /// <summary>Candidates that scored but failed in the game, and why.</summary>
     public List<string> Refused { get; } = new();
 
-    /// <summary>Null when the candidate plays as check-levels wants; else what went wrong.</summary>
-    public static string? CheckInGame(Candidate c)
-    {
-        var level = LevelFile.Parse(Body(c, "candidate"), "candidate.json", 1);
-        var report = LevelCheck.Check(level);
-        if (report.Passed && report.Flags.Count == 0) return null;
-        return report.Flags.Count > 0 ? string.Join("; ", report.Flags) : "not won";
-    }
+    /// <summary>check-levels' own report on the candidate: it passes when won with no flags.</summary>
+    public static LevelReport CheckInGame(Candidate c) =>
+        LevelCheck.Check(LevelFile.Parse(Body(c, "candidate"), "candidate.json", 1));
 
     private Candidate? Try(GenerateOptions o, SeededRandom random, int number)
     {
@@ -157,6 +156,7 @@ public sealed class Generator
         sb.Append("// Made by: boxwise-levelgen ").Append(o.CommandLine()).Append('\n');
         sb.Append("// ").Append(s.Describe()).Append('\n');
         sb.Append(CultureInfo.InvariantCulture, $"// options {string.Join(" ", s.Steps.Select(x => x.Options))}  good {string.Join(" ", s.Steps.Select(x => x.Good))}  states {s.States}\n");
+        sb.Append(CultureInfo.InvariantCulture, $"// check-levels replay: won, {c.Replay.Orbits} camera turns, {c.Replay.Seconds:0.0} s of game time\n");
         sb.Append(Body(c, $"Seed {o.Seed.ToString(CultureInfo.InvariantCulture)} no. {rank}"));
         return sb.ToString();
     }
