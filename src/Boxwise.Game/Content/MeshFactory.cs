@@ -3,6 +3,9 @@ using Boxwise.Platform;
 
 namespace Boxwise.Game.Content;
 
+/// <summary>A family's mark on its blocks: the shape, how it tints the block's colour, and which faces carry a button.</summary>
+public sealed record BlockEmblem(Vector2[][] Shape, Color Tint, Func<Vector3, Vector3, bool> HasButton);
+
 /// <summary>The board's geometry, made in code: bevelled block cells and raised button glyphs.</summary>
 public static class MeshFactory
 {
@@ -15,7 +18,7 @@ public static class MeshFactory
     /// Each exposed cell face is cut into a 3×3 grid at the bevel width and the grid points on a bend
     /// are moved onto the bevel, so neighbouring faces share every vertex and the surface stays closed.
     /// </summary>
-    public static Mesh Block(IReadOnlyCollection<Vector3> cells, string name = "Block")
+    public static Mesh Block(IReadOnlyCollection<Vector3> cells, string name = "Block", BlockEmblem? emblem = null)
     {
         var occupied = new HashSet<(int, int, int)>(cells.Select(Key));
         var quads = new List<(GridPoint[] Corners, Vector3 Outward)>();
@@ -68,8 +71,55 @@ public static class MeshFactory
             if (Vector3.Dot(normal, outward) < 0) normal = -normal;
             b.SharedQuad(p[0], p[1], p[2], p[3], normal);
         }
+        if (emblem is not null) AddEmblems(b, cells, occupied, emblem);
         return b.Build(name);
     }
+
+    // Big in the middle of a face with no button, small in the four corners of one with a button,
+    // where no glyph reaches; always inside the flat part of the face.
+    private static void AddEmblems(MeshBuilder b, IReadOnlyCollection<Vector3> cells, HashSet<(int, int, int)> occupied, BlockEmblem emblem)
+    {
+        const float lift = 0.004f, corner = 0.33f;
+        foreach (var c in cells)
+            foreach (var n in Axes)
+            {
+                if (occupied.Contains(Key(c + n))) continue;
+                Basis(n, out var u, out var v);
+                var centre = c + n * (0.5f + lift);
+                if (!emblem.HasButton(c, n)) AddShape(b, emblem, centre, u, v, n, 0.2f);
+                else
+                    for (int su = -1; su <= 1; su += 2)
+                        for (int sv = -1; sv <= 1; sv += 2)
+                            AddShape(b, emblem, centre + (u * su + v * sv) * corner, u, v, n, 0.075f);
+            }
+    }
+
+    private static void AddShape(MeshBuilder b, BlockEmblem emblem, Vector3 centre, Vector3 u, Vector3 v, Vector3 n, float size)
+    {
+        foreach (var poly in emblem.Shape)
+        {
+            Vector3 At(Vector2 p) => centre + (u * p.X + v * p.Y) * size;
+            for (int k = 1; k + 1 < poly.Length; k++)
+                b.TintedTriangle(At(poly[0]), At(poly[k]), At(poly[k + 1]), n, emblem.Tint);
+        }
+    }
+
+    /// <summary>Convex outlines of unit size, one a family: each reads by its shape alone.</summary>
+    public static readonly IReadOnlyList<Vector2[][]> EmblemShapes = new[]
+    {
+        new[] { Disc(Vector2.Zero, 1f, 20) },
+        new[] { new[] { new Vector2(0f, 1.05f), new Vector2(-0.95f, -0.6f), new Vector2(0.95f, -0.6f) } },
+        new[] { Rect(0f, 0f, 1.6f, 1.6f) },
+        new[] { Rect(0f, 0f, 2f, 0.6f), Rect(0f, 0f, 0.6f, 2f) },
+        new[] { new[] { new Vector2(0f, 1.1f), new Vector2(-0.8f, 0f), new Vector2(0f, -1.1f), new Vector2(0.8f, 0f) } },
+        Arc(0.75f, 0.45f, 0f, 360f, 20).ToArray(),
+        new[] { Rect(0f, 0.5f, 2f, 0.55f), Rect(0f, -0.5f, 2f, 0.55f) },
+        new[] { Bar(new Vector2(-0.7f, -0.7f), new Vector2(0.7f, 0.7f), 0.55f), Bar(new Vector2(-0.7f, 0.7f), new Vector2(0.7f, -0.7f), 0.55f) },
+    };
+
+    /// <summary>The same mesh with every vertex tinted, for glyph ink that the material then multiplies.</summary>
+    public static Mesh Inked(Mesh mesh, Color ink) =>
+        new(mesh.Name, mesh.Vertices, mesh.Normals, mesh.Indices, Enumerable.Repeat(ink, mesh.Vertices.Length).ToArray());
 
     // A grid point on a bend moves half the bevel width along each boundary axis: towards the lone
     // filled cell of a convex edge, towards the lone empty one of a concave edge.
@@ -247,6 +297,12 @@ public static class MeshFactory
             _n.Add(normal); _n.Add(normal); _n.Add(normal);
             _c.Add(Color.White); _c.Add(Color.White); _c.Add(Color.White);
             _i.Add(s); _i.Add(s + 1); _i.Add(s + 2);
+        }
+
+        public void TintedTriangle(Vector3 a, Vector3 b, Vector3 c, Vector3 normal, Color tint)
+        {
+            Triangle(a, b, c, normal);
+            for (int k = _c.Count - 3; k < _c.Count; k++) _c[k] = tint;
         }
 
         public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal)
