@@ -41,13 +41,13 @@ public static class GameAssets
     /// <summary>Soft, distinct block colours, light enough for the dark ink on their darkest face; levels pick them by index.</summary>
     public static readonly Color[] Palette =
     {
-        Color.FromBytes(246, 174, 177), // coral
+        Color.FromBytes(248, 186, 188), // coral
         Color.FromBytes(141, 200, 236), // sky
         Color.FromBytes(141, 207, 156), // mint
-        Color.FromBytes(247, 184, 88),  // apricot
+        Color.FromBytes(248, 192, 106), // apricot
         Color.FromBytes(205, 184, 231), // lilac
-        Color.FromBytes(116, 207, 207), // teal
-        Color.FromBytes(241, 172, 208), // rose
+        Color.FromBytes(124, 212, 212), // teal
+        Color.FromBytes(244, 182, 214), // rose
         Color.FromBytes(190, 200, 96),  // lime
     };
 
