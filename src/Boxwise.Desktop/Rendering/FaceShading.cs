@@ -23,6 +23,7 @@ internal readonly struct FaceShading
     private readonly Vector3 _front, _top, _right, _rim;
     private readonly bool _hasRim;
     private readonly bool _unlit;
+    private readonly bool _ignoresTint;
 
     public FaceShading(Material? material)
     {
@@ -35,6 +36,9 @@ internal readonly struct FaceShading
         _front = _top = _right = _rim = Vector3.One;
         _hasRim = false;
         _unlit = material?.Shader?.Name == Shader.Unlit;
+        // A dissolve shows its material's colour alone: line pieces still go pink and white on a light
+        // block, whatever ink they were drawn in.
+        _ignoresTint = material?.Shader?.IsTransparent ?? false;
         if (_faceColors)
         {
             _front = Rgb(material!.GetColor(FrontColor));
@@ -66,8 +70,9 @@ internal readonly struct FaceShading
         {
             rgb = _unlit ? _base : _base * FaceLight.For(n);
         }
-        rgb = rgb * new Vector3(vertexTint.R, vertexTint.G, vertexTint.B) + _emission;
-        return Pack(rgb, _alpha * vertexTint.A);
+        if (!_ignoresTint) rgb *= new Vector3(vertexTint.R, vertexTint.G, vertexTint.B);
+        rgb += _emission;
+        return Pack(rgb, _alpha * (_ignoresTint ? 1f : vertexTint.A));
     }
 
     public static uint Pack(Vector3 rgb, float a)
