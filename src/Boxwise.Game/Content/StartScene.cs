@@ -254,27 +254,20 @@ public static class StartScene
     {
         var colors = cam.AddComponent<ColorChanger>();
         colors.Walls = world.Assets.Load<Material>(GameAssets.WallMaterial);
-        // Scheme 1 is the look the levels are drawn with; the others are calmer variations of it.
-        var slate = GameAssets.WallColor.ToColor32();
-        var background = GameAssets.Background.ToColor32();
+        // Nothing applies a scheme; each is a darker mood for the walls, and as a scheme's front colour is
+        // also the background, every wall face stays dark enough for the light ink of wall buttons.
         colors.Schemes[0] = new ColorScheme(
-            background, Lighter(slate, 0.25f), Lighter(slate, -0.15f), slate,
-            new Color32(40, 48, 64, 90), slate, new Color32(255, 255, 255, 140), new Color32(220, 90, 90, 255));
+            new Color32(58, 66, 82, 255), new Color32(104, 114, 134, 255), new Color32(74, 82, 100, 255), new Color32(88, 98, 116, 255),
+            new Color32(40, 48, 64, 90), new Color32(88, 98, 116, 255), new Color32(255, 255, 255, 140), new Color32(220, 90, 90, 255));
         colors.Schemes[1] = new ColorScheme(
-            new Color32(236, 230, 220, 255), new Color32(170, 150, 130, 255), new Color32(120, 104, 92, 255), new Color32(140, 122, 108, 255),
-            new Color32(60, 44, 30, 90), new Color32(140, 122, 108, 255), new Color32(255, 250, 240, 140), new Color32(210, 96, 70, 255));
+            new Color32(72, 58, 48, 255), new Color32(128, 108, 90, 255), new Color32(96, 80, 68, 255), new Color32(110, 92, 78, 255),
+            new Color32(60, 44, 30, 90), new Color32(110, 92, 78, 255), new Color32(255, 250, 240, 140), new Color32(210, 96, 70, 255));
         colors.Schemes[2] = new ColorScheme(
-            new Color32(222, 236, 228, 255), new Color32(130, 168, 150, 255), new Color32(80, 112, 98, 255), new Color32(96, 132, 116, 255),
-            new Color32(30, 60, 46, 90), new Color32(96, 132, 116, 255), new Color32(245, 255, 250, 140), new Color32(200, 90, 110, 255));
+            new Color32(44, 66, 58, 255), new Color32(88, 120, 104, 255), new Color32(62, 90, 78, 255), new Color32(74, 104, 90, 255),
+            new Color32(30, 60, 46, 90), new Color32(74, 104, 90, 255), new Color32(245, 255, 250, 140), new Color32(200, 90, 110, 255));
         colors.Schemes[3] = new ColorScheme(
             new Color32(40, 46, 60, 255), new Color32(110, 120, 140, 255), new Color32(60, 68, 84, 255), new Color32(80, 90, 110, 255),
             new Color32(0, 0, 0, 110), new Color32(80, 90, 110, 255), new Color32(200, 220, 255, 120), new Color32(240, 110, 110, 255));
-    }
-
-    private static Color32 Lighter(Color32 c, float by)
-    {
-        byte Mix(byte v) => (byte)Math.Clamp(MathF.Round(v + (by > 0 ? (255 - v) * by : v * by)), 0f, 255f);
-        return new Color32(Mix(c.R), Mix(c.G), Mix(c.B), c.A);
     }
 
     // ---- building blocks ---------------------------------------------------------------
