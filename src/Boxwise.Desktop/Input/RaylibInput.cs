@@ -22,6 +22,8 @@ internal sealed class RaylibInput
         (KeyboardKey.Right, "right"),
         (KeyboardKey.Up, "up"),
         (KeyboardKey.Down, "down"),
+        (KeyboardKey.L, "l"),
+        (KeyboardKey.Tab, "tab"),
     };
 
     private Vector2 _last;

@@ -41,13 +41,22 @@ public sealed class FlowGame : IDisposable
     {
         Dir = dir;
         Store = new FileSettingsStore(dir.Path, new MemoryLog());
-        Host = new HeadlessHost(GameBuild.Create(Levels(levels), links, deletePrefs), GameBuild.RegisterAssets, Store, seed, MusicHelper.Playlist);
+        Host = new HeadlessHost(GameBuild.Create(Levels(levels), links ?? FilledInLinks, deletePrefs), GameBuild.RegisterAssets, Store, seed, MusicHelper.Playlist);
         Host.World.SceneLoaded += (scene, _) => Loads.Add((scene.Name, Host.Frame));
         Host.Start(0);
         Host.Step(); // the level manager's start asked for the saved level: it comes in now
     }
 
     public TempDir Dir { get; }
+
+    /// <summary>Addresses a packager has filled in (the built-in ones are placeholders, which the menu leaves out).</summary>
+    public static readonly GameLinks FilledInLinks = new()
+    {
+        InfoUrl = "https://boxwise.org/",
+        MoreUrl = "https://boxwise.org/games",
+        PrivacyPolicyUrl = "https://boxwise.org/privacy",
+        CustomerServiceUrl = "https://boxwise.org/support",
+    };
 
     /// <summary>Every completed scene load: the scene and the frame it came in.</summary>
     public List<(string Scene, int Frame)> Loads { get; } = new();

@@ -26,8 +26,8 @@ public class LinkTests
         Assert.Equal(allowed, ExternalLinks.IsAllowed(address));
 
     [Theory]
-    [InlineData("example.boxwise", "market://details?id=example.boxwise")]
-    [InlineData("com.example.game_2", "market://details?id=com.example.game_2")]
+    [InlineData("example.boxwise", "https://play.google.com/store/apps/details?id=example.boxwise")]
+    [InlineData("com.example.game_2", "https://play.google.com/store/apps/details?id=com.example.game_2")]
     [InlineData("x&q=1", null)]
     [InlineData("a b", null)]
     [InlineData("", null)]
@@ -38,14 +38,14 @@ public class LinkTests
     public void Info_more_and_rate_open_their_configured_addresses()
     {
         using var dir = new TempDir();
-        var links = new GameLinks { InfoUrl = "https://info.example/", MoreUrl = "market://dev?id=42", PlayStoreRateId = "example.game" };
+        var links = new GameLinks { InfoUrl = "https://info.boxwise.org/", MoreUrl = "market://dev?id=42", PlayStoreRateId = "example.game" };
         using var game = new FlowGame(dir, links: links);
         game.Settle();
         game.Click("Menu Toggle");
         game.Click("Info");
         game.Click("More");
         game.Click("Rate");
-        Assert.Equal(new[] { "https://info.example/", "market://dev?id=42", "market://details?id=example.game" }, game.Host.App.OpenedUrls);
+        Assert.Equal(new[] { "https://info.boxwise.org/", "market://dev?id=42", "https://play.google.com/store/apps/details?id=example.game" }, game.Host.App.OpenedUrls);
     }
 
     [Fact]

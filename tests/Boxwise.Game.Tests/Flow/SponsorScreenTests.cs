@@ -103,15 +103,15 @@ public class SponsorScreenTests
     {
         using var game = new DesktopWorld(new MemorySettingsStore(), new GameLinks
         {
-            PrivacyPolicyUrl = "https://privacy.example/",
-            CustomerServiceUrl = "https://help.example/",
+            PrivacyPolicyUrl = "https://privacy.boxwise.org/",
+            CustomerServiceUrl = "https://help.boxwise.org/",
         });
         game.Step(30);
         game.Manager.TurnMenu(true);
         game.Step();
         game.Click("Privacy Policy");
         game.Click("Customer Service");
-        Assert.Equal(new[] { "https://privacy.example/", "https://help.example/" }, game.App.OpenedUrls);
+        Assert.Equal(new[] { "https://privacy.boxwise.org/", "https://help.boxwise.org/" }, game.App.OpenedUrls);
         game.World.Input.PressKey("escape");
         game.Step();
         Assert.True(game.App.QuitRequested); // the menu was open
@@ -121,7 +121,7 @@ public class SponsorScreenTests
     [Fact]
     public void Without_a_customer_service_address_the_button_is_removed()
     {
-        using var game = new DesktopWorld(new MemorySettingsStore(), new GameLinks { CustomerServiceUrl = "" });
+        using var game = new DesktopWorld(new MemorySettingsStore(), FlowGame.FilledInLinks with { CustomerServiceUrl = "" });
         game.Manager.TurnMenu(true);
         game.Step();
         Assert.Null(game.World.Find("Customer Service"));

@@ -25,8 +25,9 @@ public sealed record LoadedLevel(int Number, string? Title, LevelBuilder Builder
 public static partial class LevelFile
 {
     public const float BoardLimit = 12f;
+    public const int MaxCaptionLength = 80;
 
-    private static readonly string[] LevelFields = { "title", "camera", "bigButtons", "forceAverage", "remove", "blocks", "solution" };
+    private static readonly string[] LevelFields = { "title", "caption", "camera", "bigButtons", "forceAverage", "remove", "blocks", "solution" };
     private static readonly string[] BlockFields = { "id", "cells", "position", "rotation", "colour", "flat", "family", "centreAverage", "wall", "arrows", "buttons" };
     private static readonly string[] ButtonFields = { "cell", "face", "kind", "direction", "wallOpposite", "line" };
     private static readonly string[] LineFields = { "turns", "pieces", "checkers" };
@@ -80,6 +81,7 @@ public static partial class LevelFile
             var f = _r.Object(root, "the level", LevelFields);
             var level = new LevelBuilder(_number.ToString(CultureInfo.InvariantCulture));
             string? title = f.Optional("title") is { } t ? _r.String(t, "\"title\"") : null;
+            if (f.Optional("caption") is { } caption) level.Caption = Caption(caption);
             if (f.Optional("camera") is { } cam) level.Camera(_r.Vector(cam, "\"camera\"", whole: false, limit: 360f));
             if (f.Optional("bigButtons") is { } big && _r.Bool(big, "\"bigButtons\"")) level.WidenClickHelpers();
             if (f.Optional("forceAverage") is { } force) ForceAverage(level, force);
@@ -101,6 +103,17 @@ public static partial class LevelFile
 
             var solution = Solution(level, f.Required("solution"));
             return new LoadedLevel(_number, title, level, solution, _r.Path);
+        }
+
+        // Shown on one line over the board: plain printable text that fits the window's width.
+        private string Caption(JNode node)
+        {
+            string text = _r.String(node, "\"caption\"");
+            if (text.Trim().Length == 0) throw _r.Fail(node, "\"caption\" is empty; leave the field out for no caption");
+            if (text.Any(char.IsControl)) throw _r.Fail(node, "\"caption\" must be one line of plain text: no line breaks, tabs or control characters");
+            if (text.Length > MaxCaptionLength)
+                throw _r.Fail(node, $"\"caption\" has {text.Length} characters; at most {MaxCaptionLength} fit on one line");
+            return text;
         }
 
         private void ForceAverage(LevelBuilder level, JNode node)
