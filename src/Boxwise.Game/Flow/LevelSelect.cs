@@ -135,9 +135,11 @@ public sealed class LevelSelect : Component
     public void Open()
     {
         if (IsOpen || !Alive(LevelManager) || LevelManager!.IsLevelStarting || LevelManager.IsLevelEnding) return;
-        Pars?.Begin();
         var swipe = SwipeManager.Get();
-        _wasLocked = swipe?.IsTotalBlock() ?? false;
+        // All input locked: a win is under way, or the sponsor screen is up.
+        if (swipe?.IsTotalBlock() ?? false) return;
+        Pars?.Begin();
+        _wasLocked = false;
         swipe?.SetTotalBlockTouch(true);
         Focus = Math.Clamp(LevelManager.CurrentLevel, 1, Math.Max(1, _tiles.Count));
         _panel!.SetActive(true);

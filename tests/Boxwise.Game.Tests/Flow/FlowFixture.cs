@@ -37,11 +37,12 @@ public sealed class TempDir : IDisposable
 /// </summary>
 public sealed class FlowGame : IDisposable
 {
-    public FlowGame(TempDir dir, int levels = 3, bool deletePrefs = false, int seed = 1, GameLinks? links = null)
+    public FlowGame(TempDir dir, int levels = 3, bool deletePrefs = false, int seed = 1, GameLinks? links = null,
+        IReadOnlyList<SceneDefinition>? scenes = null, LevelPars? pars = null)
     {
         Dir = dir;
         Store = new FileSettingsStore(dir.Path, new MemoryLog());
-        Host = new HeadlessHost(GameBuild.Create(Levels(levels), links ?? FilledInLinks, deletePrefs), GameBuild.RegisterAssets, Store, seed, MusicHelper.Playlist);
+        Host = new HeadlessHost(GameBuild.Create(scenes ?? Levels(levels), links ?? FilledInLinks, deletePrefs, pars), GameBuild.RegisterAssets, Store, seed, MusicHelper.Playlist);
         Host.World.SceneLoaded += (scene, _) => Loads.Add((scene.Name, Host.Frame));
         Host.Start(0);
         Host.Step(); // the level manager's start asked for the saved level: it comes in now
