@@ -97,6 +97,7 @@ public sealed class LevelSelect : Component
 
         int count = Math.Max(0, World.SceneCountInBuild - 1);
         for (int level = 1; level <= count; level++) _tiles.Add(MakeTile(level));
+        Layout();
         _panel.SetActive(false);
     }
 
