@@ -79,7 +79,10 @@ public sealed class LevelSelectWindowTests
 
         var dir = Directory.CreateTempSubdirectory("boxwise-card-").FullName;
         var shot = Path.Combine(dir, "card.png");
-        new FileSettingsStore(dir, new MemoryLog()).SetInts(("currentLevel", all.Count), ("reachedLevel", all.Count));
+        // A player who has won every level before this one, in about a quarter of an hour.
+        var saved = new List<(string, int)> { ("currentLevel", all.Count), ("reachedLevel", all.Count), ("totalTaps", 250), ("playSeconds", 905) };
+        saved.AddRange(all.Take(all.Count - 1).Select(l => (PlayRecordKey(l.Number), l.Solution.Count)));
+        new FileSettingsStore(dir, new MemoryLog()).SetInts(saved.ToArray());
         using var run = BoxwiseRun.Start(_screen.Display, new[] { "--data-dir", dir, "--frames", "36000", "--verbose", "--screenshot", shot });
         run.WaitForLine($"off reached{all.Count}current{all.Count}");
         var display = _screen.Display!;
@@ -106,6 +109,8 @@ public sealed class LevelSelectWindowTests
         XServer.Xdotool(display, "key", "F12");
         run.WaitForLine("screenshot:");
         var png = Png.Read(shot);
+        // The README's picture of the card comes from this run.
+        if (Environment.GetEnvironmentVariable("BOXWISE_SHOTS_DIR") is { Length: > 0 } keep) File.Copy(shot, Path.Combine(keep, "completion-card.png"), overwrite: true);
         var card = png[window.Width / 2 - 200, window.Height / 2 + 120];
         var corner = png[20, window.Height / 2];
         Assert.True(Pixels.Brightness(card) > 720, $"no card at the centre: {Pixels.Describe(card)}");

@@ -191,7 +191,7 @@ public static class StartScene
         var quit = Child(world, root, "Quit Hint");
         var quitHint = quit.AddComponent<QuitHint>();
         quitHint.LevelManager = manager;
-        var quitText = Element<Text>(world, quit, "Hint", new Vector2(0.5f, 1f), new Vector2(0f, -(CornerMargin + 20f)), new Vector2(400f, 36f), MenuSort + 1);
+        var quitText = Element<Text>(world, quit, "Hint", new Vector2(0.5f, 1f), new Vector2(0f, -(CornerMargin + 70f)), new Vector2(400f, 36f), MenuSort + 1);
         quitText.Value = QuitHint.Message;
         quitText.FontSize = 24f;
         quitText.Color = IconColor;
@@ -199,12 +199,15 @@ public static class StartScene
 
         var caption = Child(world, root, "Caption");
         var banner = caption.AddComponent<CaptionBanner>();
-        var captionPanel = Element<Image>(world, caption, "Panel", BottomAnchor, new Vector2(0f, BottomRow + 90f), new Vector2(760f, 48f), BannerSort);
+        // Along the top edge, where no board reaches (a test holds every shipped level to it).
+        var topCentre = new Vector2(0.5f, 1f);
+        var captionAt = new Vector2(0f, -(CornerMargin + 20f));
+        var captionPanel = Element<Image>(world, caption, "Panel", topCentre, captionAt, new Vector2(760f, 44f), BannerSort);
         captionPanel.Sprite = SpriteFor(world, "rounded");
         captionPanel.Color = ButtonFace.WithAlpha(0.85f);
         captionPanel.RaycastTarget = false;
-        var captionText = Element<Text>(world, captionPanel.SceneObject, "Text", BottomAnchor, new Vector2(0f, BottomRow + 90f), new Vector2(760f, 48f), BannerSort + 1);
-        captionText.FontSize = 24f;
+        var captionText = Element<Text>(world, captionPanel.SceneObject, "Text", topCentre, captionAt, new Vector2(760f, 44f), BannerSort + 1);
+        captionText.FontSize = 22f;
         captionText.Color = IconColor;
         banner.Panel = captionPanel.SceneObject;
         banner.Message = captionText;
@@ -245,7 +248,7 @@ public static class StartScene
             t.Color = IconColor;
             return t;
         }
-        Line("Heading", 95f, 40f).Value = "Every level solved";
+        Line("Heading", 95f, 40f).Value = "You reached the end";
         card.Levels = Line("Levels", 20f, 28f);
         card.Taps = Line("Taps", -35f, 28f);
         card.Time = Line("Time", -90f, 28f);

@@ -49,7 +49,7 @@ public sealed class ParAndSplashTests
     [InlineData(1280, 720)]
     [InlineData(1024, 768)]
     [InlineData(1920, 1080)]
-    public void The_splash_title_card_covers_no_shipped_board(int width, int height)
+    public void The_splash_the_caption_and_the_level_number_cover_no_shipped_board(int width, int height)
     {
         var levels = LevelLibrary.Load(LevelLibrary.DefaultDirectory);
         using var dir = new TempDir();
@@ -57,14 +57,18 @@ public sealed class ParAndSplashTests
         game.World.Screen.Width = width;
         game.World.Screen.Height = height;
         var splash = game.FindAny("Splash")!.GetComponent<Splash>()!;
-        var cards = new[] { splash.Logo!.ScreenRect(), splash.Title!.ScreenRect() };
+        var banner = game.World.FindObjectOfType<CaptionBanner>()!;
+        var label = game.Ui("Level Position").GetComponent<Text>()!;
+        var always = new[] { splash.Logo!.ScreenRect(), splash.Title!.ScreenRect(), label.ScreenRect() };
+        var caption = banner.Panel!.GetComponent<Image>()!.ScreenRect();
         for (int n = 1; n <= levels.Count; n++)
         {
             if (n > 1) game.Manager.LoadLevel(n);
             game.Settle();
             var board = BoardRect(game);
+            var cards = levels.Levels[n - 1].Builder.Caption is null ? always : always.Append(caption);
             foreach (var card in cards)
-                Assert.False(Overlap(card, board), $"level {n} at {width}x{height}: the board {board} meets the splash {card}");
+                Assert.False(Overlap(card, board), $"level {n} at {width}x{height}: the board {board} meets {card}");
         }
     }
 

@@ -17,7 +17,12 @@ public sealed class PlayerAidTests
         game.Settle();
         Assert.True(game.Ui("Level Position").ActiveInHierarchy);
         Assert.Equal("1 / 4", PositionLabel(game).Value);
-        game.WinAndSettle();
+        game.TapToWin();
+        game.Host.StepSeconds(1);
+        Assert.Equal(2, game.Manager.CurrentLevel);
+        Assert.Equal("1 / 4", PositionLabel(game).Value); // the won board is still the one on screen
+        game.Host.StepUntil(() => game.LevelOnScreen == "2", 2000);
+        game.Settle();
         Assert.Equal("2 / 4", PositionLabel(game).Value);
     }
 
