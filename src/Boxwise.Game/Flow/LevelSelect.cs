@@ -57,7 +57,7 @@ public sealed class LevelSelect : Component
         public required Button Button { get; init; }
         public required Text Number { get; init; }
         public required Text Detail { get; init; }
-        public string DetailShown { get; set; } = "";
+        public (TileState, ParStatus, int, int) Shows { get; set; } = ((TileState)(-1), ParStatus.Pending, 0, 0);
     }
 
     public bool IsOpen => Alive(_panel) && _panel!.ActiveSelf;
@@ -232,6 +232,12 @@ public sealed class LevelSelect : Component
         foreach (var tile in _tiles)
         {
             var state = StateOf(tile.Level);
+            var par = Pars?.Get(tile.Level) ?? (ParStatus.Unknown, 0);
+            int best = PlayRecord.BestTaps(World.Settings, tile.Level) ?? -1;
+            // Texts are rebuilt only when what they say changes: an open panel makes no garbage a frame.
+            var shows = (state, par.Item1, par.Item2, best);
+            if (shows == tile.Shows) continue;
+            tile.Shows = shows;
             tile.Face.Color = state switch
             {
                 TileState.Won => WonColor,
@@ -239,12 +245,7 @@ public sealed class LevelSelect : Component
                 _ => BeyondColor,
             };
             tile.Number.Color = state == TileState.Beyond ? InkColor.WithAlpha(0.55f) : InkColor;
-            string detail = state == TileState.Beyond ? "video first" : DetailOf(tile.Level);
-            if (detail != tile.DetailShown)
-            {
-                tile.DetailShown = detail;
-                tile.Detail.Value = detail;
-            }
+            tile.Detail.Value = state == TileState.Beyond ? "video first" : DetailOf(tile.Level);
         }
         PlaceFocus();
     }
