@@ -34,7 +34,7 @@ public sealed class LevelSelectWindowTests
         var dir = Directory.CreateTempSubdirectory("boxwise-select-").FullName;
         var store = new FileSettingsStore(dir, new MemoryLog());
         store.SetInts(("currentLevel", 1), ("reachedLevel", 3));
-        using var run = BoxwiseRun.Start(_screen.Display, new[] { "--data-dir", dir, "--frames", "36000", "--verbose" });
+        using var run = BoxwiseRun.Start(_screen.Display, new[] { "--data-dir", dir, "--frames", "36000", "--verbose" }, frameLog: true);
         run.WaitForLine("off reached3current1");
         var display = _screen.Display!;
         var window = XServer.FindWindow(display);
@@ -43,20 +43,18 @@ public sealed class LevelSelectWindowTests
 
         // L is refused until the level is in the player's hands; keep pressing until it opens.
         PressUntil(display, run, "l", 1);
-        XServer.Click(display, window, X(tile2), Y(tile2));
+        XServer.Click(display, window, X(tile2), Y(tile2), run);
         WaitFor(() => Saved(dir, "currentLevel") == 2, run, "tile 2 did not load level 2");
 
         // Once level 2 is playable, L opens it again and Escape closes it; then the menu's button opens it.
         PressUntil(display, run, "l", 2);
         XServer.Xdotool(display, "key", "Escape");
-        Thread.Sleep(200);
-        XServer.Click(display, window, X(menu), Y(menu));
-        Thread.Sleep(200);
-        XServer.Click(display, window, X(levels), Y(levels));
+        XServer.Click(display, window, X(menu), Y(menu), run);
+        XServer.Click(display, window, X(levels), Y(levels), run);
         WaitFor(() => Count(run, SelectOpen) >= 3, run, "the menu's levels button did not open the level select");
 
         // Level 5 lies beyond the reached level 3: the sponsor screen first, then the level.
-        XServer.Click(display, window, X(tile5), Y(tile5));
+        XServer.Click(display, window, X(tile5), Y(tile5), run);
         run.WaitForLine("加载广告");
         Assert.Equal(2, Saved(dir, "currentLevel"));
         WaitFor(() => Saved(dir, "currentLevel") == 5, run, "the sponsor screen did not lead to level 5", seconds: 30);
@@ -83,24 +81,24 @@ public sealed class LevelSelectWindowTests
         var saved = new List<(string, int)> { ("currentLevel", all.Count), ("reachedLevel", all.Count), ("totalTaps", 250), ("playSeconds", 905) };
         saved.AddRange(all.Take(all.Count - 1).Select(l => (PlayRecordKey(l.Number), l.Solution.Count)));
         new FileSettingsStore(dir, new MemoryLog()).SetInts(saved.ToArray());
-        using var run = BoxwiseRun.Start(_screen.Display, new[] { "--data-dir", dir, "--frames", "36000", "--verbose", "--screenshot", shot });
+        using var run = BoxwiseRun.Start(_screen.Display, new[] { "--data-dir", dir, "--frames", "36000", "--verbose", "--screenshot", shot }, frameLog: true);
         run.WaitForLine($"off reached{all.Count}current{all.Count}");
         var display = _screen.Display!;
         var window = XServer.FindWindow(display);
         // Playable once L opens the level select; close it again and play.
         PressUntil(display, run, "l", 1);
         XServer.Xdotool(display, "key", "Escape");
-        Thread.Sleep(200);
+        run.WaitForStill(run.LastDrawnFrame);
         foreach (var tap in level.Solution)
         {
             var buttons = twin.Buttons(tap.BlockId);
             var target = tap.Choices.Select(i => buttons[i]).FirstOrDefault(b => twin.CanPick(b, out _));
             Assert.True(target is not null, $"{tap} cannot be tapped from the start view");
             twin.CanPick(target!, out var screen);
-            int before = twin.Host.Frame;
-            XServer.Click(display, window, (int)MathF.Round(screen.X), window.Height - 1 - (int)MathF.Round(screen.Y));
+            int rest = run.LastStillFrame;
+            XServer.Click(display, window, (int)MathF.Round(screen.X), window.Height - 1 - (int)MathF.Round(screen.Y), run);
             Assert.Null(twin.Tap(target!));
-            Thread.Sleep(400 + (twin.Host.Frame - before) * 1000 / 60);
+            run.WaitForStill(rest); // the window's game plays the move out too
         }
         WaitFor(() => Saved(dir, "reachedLevel") == all.Count + 1, run, "the last level was not won");
         Assert.Equal(level.Solution.Count, Saved(dir, PlayRecordKey(all.Count))); // every click counted
