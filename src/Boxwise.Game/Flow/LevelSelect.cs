@@ -49,6 +49,7 @@ public sealed class LevelSelect : Component
     private bool _wasLocked;
     private int _closedFrame = -1;
     private float _laidOutScale = -1f;
+    private SponsorScreen? _sponsor;
 
     private sealed class Tile
     {
@@ -101,6 +102,8 @@ public sealed class LevelSelect : Component
         _panel.SetActive(false);
     }
 
+    protected override void Start() => _sponsor = FindObjectOfType<SponsorScreen>();
+
     protected override void OnEnable() => World.SceneLoaded += OnSceneLoaded;
 
     protected override void OnDisable() => World.SceneLoaded -= OnSceneLoaded;
@@ -114,6 +117,8 @@ public sealed class LevelSelect : Component
             return;
         }
         Refresh();
+        // The sponsor screen over the panel has the keys until its countdown ends.
+        if (_sponsor is { IsShowing: true }) return;
         if (input.GetKeyDown("escape") || input.GetKeyDown("l"))
         {
             Close(restoreLock: true);

@@ -141,4 +141,35 @@ public class SponsorScreenTests
         Assert.False(done);
         Assert.Contains("no sponsor screen in the scene; the video is not shown", host.Log.Lines);
     }
+
+    [Fact]
+    public void A_tile_beyond_the_reached_level_shows_the_sponsor_screen_which_keeps_the_keys_until_it_ends()
+    {
+        var settings = new MemorySettingsStore();
+        settings.SetInt("currentLevel", 1);
+        settings.SetInt("reachedLevel", 1);
+        using var game = new DesktopWorld(settings, FlowGame.FilledInLinks);
+        game.Step(30);
+        game.World.Input.PressKey("l");
+        game.Step();
+        var select = game.World.FindObjectOfType<LevelSelect>()!;
+        Assert.True(select.IsOpen);
+        game.Click("Tile 3");
+        Assert.True(game.Sponsor.IsShowing);
+        game.World.Input.PressKey("escape");
+        game.Step();
+        Assert.True(select.IsOpen, "Escape under the sponsor screen is not the level select's");
+        Assert.False(game.App.QuitRequested);
+
+        Assert.True(StepUntil(game, () => game.World.ActiveScene.Name == "3", 60 * 8));
+        Assert.False(select.IsOpen);
+        Assert.False(game.Manager.IsMenuOn);
+        Assert.Equal(1, settings.GetInt("reachedLevel"));
+    }
+
+    private static bool StepUntil(DesktopWorld game, Func<bool> condition, int frames)
+    {
+        for (int i = 0; i < frames && !condition(); i++) game.Step();
+        return condition();
+    }
 }
