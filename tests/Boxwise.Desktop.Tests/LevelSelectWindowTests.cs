@@ -120,13 +120,15 @@ public sealed class LevelSelectWindowTests
 
     private static string PlayRecordKey(int level) => "bestTaps_" + level;
 
+    // L toggles, so a press goes again only once the game has had ample time to answer the last one.
     private static void PressUntil(string display, BoxwiseRun run, string key, int opened)
     {
-        var until = DateTime.UtcNow.AddSeconds(20);
+        var until = DateTime.UtcNow.AddSeconds(30);
         while (Count(run, SelectOpen) < opened && DateTime.UtcNow < until)
         {
             XServer.Xdotool(display, "key", key);
-            Thread.Sleep(150);
+            var answer = DateTime.UtcNow.AddSeconds(2);
+            while (Count(run, SelectOpen) < opened && DateTime.UtcNow < answer) Thread.Sleep(50);
         }
         Assert.True(Count(run, SelectOpen) >= opened, $"{key} did not open the level select:\n{run.Output}");
     }
