@@ -115,6 +115,9 @@ public sealed partial class LevelBuilder
     public Vector3 CameraEuler { get; private set; } = DefaultCameraEuler;
     public bool BigButtonHelpers { get; private set; }
 
+    /// <summary>One line shown while the level starts, until the first tap; null for none.</summary>
+    public string? Caption { get; set; }
+
     public LevelBuilder Camera(Vector3 euler)
     {
         CameraEuler = euler;
@@ -205,6 +208,7 @@ public sealed partial class LevelBuilder
             o.Transform.Position = position;
             o.AddComponent<RemoveAfterStart>();
         }
+        if (!string.IsNullOrEmpty(Caption)) new SceneObject(world, "Caption").AddComponent<LevelCaption>().Text = Caption;
     }
 
     private static void BuildBlock(World world, BlockSpec spec, Color colour, int? familyIndex)

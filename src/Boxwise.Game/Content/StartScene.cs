@@ -18,6 +18,8 @@ public static class StartScene
     private const float BottomRow = 80f;
 
     private const int MenuSort = 10;
+    private const int BannerSort = 40;
+    private const int CardSort = 95;
     private const int SponsorSort = 90;
     private const int FaderSort = 100;
     private const int NoticeSort = 105;
@@ -48,10 +50,10 @@ public static class StartScene
     });
 
     /// <summary>The game's start scene: camera, level manager, menu, fader, splash and services.</summary>
-    public static SceneDefinition Game(GameLinks? links = null, bool deletePrefs = false) =>
-        Create((world, cam) => AddGame(world, cam, links ?? GameLinks.Default, deletePrefs));
+    public static SceneDefinition Game(GameLinks? links = null, bool deletePrefs = false, LevelPars? pars = null) =>
+        Create((world, cam) => AddGame(world, cam, links ?? GameLinks.Default, deletePrefs, pars));
 
-    private static void AddGame(World world, SceneObject cam, GameLinks links, bool deletePrefs)
+    private static void AddGame(World world, SceneObject cam, GameLinks links, bool deletePrefs, LevelPars? pars)
     {
         cam.AddComponent<CameraAspect>();
         AddColorSchemes(world, cam);
@@ -99,45 +101,59 @@ public static class StartScene
         sound.Button.OnClick.Bind(sound.Object.AddComponent<SoundButton>(), nameof(SoundButton.Change));
         manager.SoundButton = sound.Object;
 
-        var full = RoundButton(world, root, "Full Screen", "fullscreen", TopRight(1), ColumnButtonSize);
+        int slot = 1;
+        var levels = RoundButton(world, root, "Levels", "levels", TopRight(slot++), ColumnButtonSize);
+        manager.LevelsButton = levels.Object;
+
+        var full = RoundButton(world, root, "Full Screen", "fullscreen", TopRight(slot++), ColumnButtonSize);
         full.Button.OnClick.Bind(full.Object.AddComponent<FullScreenToggle>(), nameof(FullScreenToggle.Toggle));
         manager.FullScreenButton = full.Object;
 
-        var info = RoundButton(world, root, "Info", "info", TopRight(2), ColumnButtonSize);
-        var infoLink = info.Object.AddComponent<InfoLink>();
-        infoLink.Url = links.InfoUrl;
-        info.Button.OnClick.Bind(infoLink, nameof(InfoLink.Open));
-        manager.InfoButton = info.Object;
+        // A link that leads only to a placeholder address is left out of the menu.
+        if (!ExternalLinks.IsPlaceholder(links.InfoUrl))
+        {
+            var info = RoundButton(world, root, "Info", "info", TopRight(slot++), ColumnButtonSize);
+            var infoLink = info.Object.AddComponent<InfoLink>();
+            infoLink.Url = links.InfoUrl;
+            info.Button.OnClick.Bind(infoLink, nameof(InfoLink.Open));
+            manager.InfoButton = info.Object;
+        }
 
-        var rate = RoundButton(world, root, "Rate", "star", TopRight(3), ColumnButtonSize);
+        var rate = RoundButton(world, root, "Rate", "star", TopRight(slot++), ColumnButtonSize);
         var rateLink = rate.Object.AddComponent<RateLink>();
         rateLink.PlayStoreRateId = links.PlayStoreRateId;
         rateLink.IosRateId = links.IosRateId;
         rate.Button.OnClick.Bind(rateLink, nameof(RateLink.Open));
         manager.RateButton = rate.Object;
 
-        var more = RoundButton(world, root, "More", "more", TopRight(4), ColumnButtonSize);
-        var moreLink = more.Object.AddComponent<MoreGamesLink>();
-        moreLink.Url = links.MoreUrl;
-        more.Button.OnClick.Bind(moreLink, nameof(MoreGamesLink.Open));
-        manager.MoreButton = more.Object;
+        if (!ExternalLinks.IsPlaceholder(links.MoreUrl))
+        {
+            var more = RoundButton(world, root, "More", "more", TopRight(slot++), ColumnButtonSize);
+            var moreLink = more.Object.AddComponent<MoreGamesLink>();
+            moreLink.Url = links.MoreUrl;
+            more.Button.OnClick.Bind(moreLink, nameof(MoreGamesLink.Open));
+            manager.MoreButton = more.Object;
+        }
 
-        var quit = RoundButton(world, root, "Quit", "quit", TopRight(5), ColumnButtonSize);
+        var quit = RoundButton(world, root, "Quit", "quit", TopRight(slot++), ColumnButtonSize);
         quit.Button.OnClick.Bind(quit.Object.AddComponent<QuitCommand>(), nameof(QuitCommand.Quit));
         manager.QuitButton = quit.Object;
 
         // The publisher's two links, top left, shown with the menu.
         var adsObject = Child(world, root, "Ads");
         var adsComponent = adsObject.AddComponent<PublisherAds>();
-        var privacy = TextButton(world, root, "Privacy Policy", "Privacy policy", TopLeft(0));
-        privacy.Button.OnClick.Bind(adsComponent, nameof(PublisherAds.OpenPrivacyPolicy));
-        var service = TextButton(world, root, "Customer Service", "Customer service", TopLeft(1));
+        int row = 0;
+        if (!ExternalLinks.IsPlaceholder(links.PrivacyPolicyUrl))
+        {
+            var privacy = TextButton(world, root, "Privacy Policy", "Privacy policy", TopLeft(row++));
+            privacy.Button.OnClick.Bind(adsComponent, nameof(PublisherAds.OpenPrivacyPolicy));
+            manager.PrivacyPolicyButton = privacy.Object;
+            privacy.Object.SetActive(false); // a menu item: hidden until the menu first opens
+        }
+        var service = TextButton(world, root, "Customer Service", "Customer service", TopLeft(row));
         service.Button.OnClick.Bind(adsComponent, nameof(PublisherAds.OpenCustomerService));
         adsComponent.CustomerServiceButton = service.Object;
-        manager.PrivacyPolicyButton = privacy.Object;
         manager.CustomerServiceButton = service.Object;
-        // Menu items: they stay hidden until the menu first opens.
-        privacy.Object.SetActive(false);
         service.Object.SetActive(false);
 
         // The sound switch applies the saved setting at set-up, though the manager has hidden it.
@@ -152,12 +168,97 @@ public static class StartScene
         touches.PointerDown.Bind(fps, nameof(FpsAdjuster.Touched));
         touches.PointerUp.Bind(fps, nameof(FpsAdjuster.UnTouched));
 
+        AddPlayerAids(world, root, manager, levels, pars);
         AddSponsorScreen(world, root);
+        AddCompletionCard(world, root, manager);
         AddFader(world, root);
         AddSaveProblemNotice(world, root);
         AddSplash(world, root);
 
         new SceneObject(world, WebPortalBridge.ObjectName).AddComponent<WebPortalBridge>();
+    }
+
+    // ---- where am I, the level select, captions, notices ---------------------------------------
+
+    private static void AddPlayerAids(World world, SceneObject root, LevelManager manager,
+        (SceneObject Object, Button Button, Image Icon) levelsButton, LevelPars? pars)
+    {
+        var bottomLeft = new Vector2(0f, 0f);
+        var position = Element<Text>(world, root, "Level Position", bottomLeft, new Vector2(CornerMargin + 60f, CornerMargin + 14f), new Vector2(120f, 32f), MenuSort);
+        position.FontSize = 22f;
+        position.Color = IconColor.WithAlpha(0.8f);
+        position.Align = TextAlign.Left;
+        position.SceneObject.AddComponent<LevelPositionLabel>().LevelManager = manager;
+
+        var quit = Child(world, root, "Quit Hint");
+        var quitHint = quit.AddComponent<QuitHint>();
+        quitHint.LevelManager = manager;
+        var quitText = Element<Text>(world, quit, "Hint", new Vector2(0.5f, 1f), new Vector2(0f, -(CornerMargin + 70f)), new Vector2(400f, 36f), MenuSort + 1);
+        quitText.Value = QuitHint.Message;
+        quitText.FontSize = 24f;
+        quitText.Color = IconColor;
+        quitHint.Hint = quitText.SceneObject;
+
+        var caption = Child(world, root, "Caption");
+        var banner = caption.AddComponent<CaptionBanner>();
+        // Along the top edge, where no board reaches (a test holds every shipped level to it).
+        var topCentre = new Vector2(0.5f, 1f);
+        var captionAt = new Vector2(0f, -(CornerMargin + 20f));
+        var captionPanel = Element<Image>(world, caption, "Panel", topCentre, captionAt, new Vector2(760f, 44f), BannerSort);
+        captionPanel.Sprite = SpriteFor(world, "rounded");
+        captionPanel.Color = ButtonFace.WithAlpha(0.85f);
+        captionPanel.RaycastTarget = false;
+        var captionText = Element<Text>(world, captionPanel.SceneObject, "Text", topCentre, captionAt, new Vector2(760f, 44f), BannerSort + 1);
+        captionText.FontSize = 22f;
+        captionText.Color = IconColor;
+        banner.Panel = captionPanel.SceneObject;
+        banner.Message = captionText;
+
+        var notice = Child(world, root, "Notice");
+        var screenNotice = notice.AddComponent<ScreenNotice>();
+        var noticePanel = Element<Image>(world, notice, "Panel", BottomAnchor, new Vector2(0f, BottomRow + 150f), new Vector2(760f, 48f), SponsorSort - 1);
+        noticePanel.Sprite = SpriteFor(world, "rounded");
+        noticePanel.Color = new Color(0.2f, 0.22f, 0.3f, 0.92f);
+        noticePanel.RaycastTarget = false;
+        var noticeText = Element<Text>(world, noticePanel.SceneObject, "Text", BottomAnchor, new Vector2(0f, BottomRow + 150f), new Vector2(760f, 48f), SponsorSort - 1);
+        noticeText.FontSize = 22f;
+        noticeText.Color = Color.White;
+        screenNotice.Panel = noticePanel.SceneObject;
+        screenNotice.Message = noticeText;
+
+        var select = Child(world, root, "Levels Screen").AddComponent<LevelSelect>();
+        select.LevelManager = manager;
+        select.Pars = pars;
+        select.TileSprite = SpriteFor(world, "rounded");
+        select.PanelSprite = SpriteFor(world, "square");
+        levelsButton.Button.OnClick.Bind(select, nameof(LevelSelect.Toggle));
+        manager.LevelSelect = select;
+    }
+
+    private static void AddCompletionCard(World world, SceneObject root, LevelManager manager)
+    {
+        var o = Child(world, root, "Completion");
+        var card = o.AddComponent<CompletionCard>();
+        var panel = Element<Image>(world, o, "Card", Centre, Vector2.Zero, new Vector2(520f, 300f), CardSort);
+        panel.Sprite = SpriteFor(world, "rounded");
+        panel.Color = new Color(1f, 1f, 1f, 0.96f);
+        panel.RaycastTarget = false;
+        Text Line(string name, float y, float size)
+        {
+            var t = Element<Text>(world, panel.SceneObject, name, Centre, new Vector2(0f, y), new Vector2(500f, size + 16f), CardSort + 1);
+            t.FontSize = size;
+            t.Color = IconColor;
+            return t;
+        }
+        Line("Heading", 95f, 40f).Value = "You reached the end";
+        card.Levels = Line("Levels", 20f, 28f);
+        card.Taps = Line("Taps", -35f, 28f);
+        card.Time = Line("Time", -90f, 28f);
+        card.Panel = panel.SceneObject;
+
+        var record = Child(world, root, "Play Record").AddComponent<PlayRecord>();
+        record.LevelManager = manager;
+        record.Card = card;
     }
 
     // ---- the cover, the splash, the sponsor screen --------------------------------------------
@@ -208,15 +309,17 @@ public static class StartScene
         // The build's one scene that is not a level is this one: the splash is an overlay here, a
         // title card above the board while the first level comes in.
         splash.NextScene = -1;
-        var top = new Vector2(0.5f, 1f);
-        var logo = Element<Image>(world, o, "Logo", top, new Vector2(-120f, -78f), new Vector2(96f, 96f), SplashSort);
+        // The top-left corner: boards are centred and never reach it, so the card covers none.
+        var top = new Vector2(0f, 1f);
+        var logo = Element<Image>(world, o, "Logo", top, new Vector2(CornerMargin + 40f, -(CornerMargin + 40f)), new Vector2(80f, 80f), SplashSort);
         logo.Sprite = SpriteFor(world, "logo");
         logo.Color = GameAssets.Palette[1].WithAlpha(0f); // fades in from nothing
         logo.RaycastTarget = false;
         splash.Logo = logo;
-        var title = Element<Text>(world, o, "Title", top, new Vector2(50f, -78f), new Vector2(240f, 80f), SplashSort);
+        // Level with the logo's upper half: the title's box is kept no taller than its text.
+        var title = Element<Text>(world, o, "Title", top, new Vector2(CornerMargin + 170f, -(CornerMargin + 26f)), new Vector2(180f, 52f), SplashSort);
         title.Value = "Boxwise";
-        title.FontSize = 56f;
+        title.FontSize = 44f;
         title.Color = IconColor;
         splash.Title = title;
     }

@@ -28,6 +28,9 @@ public sealed class LevelManager : Component
     public SceneObject? MenuToggle { get; set; }
     public SceneObject? FullScreenButton { get; set; }
     public SceneObject? QuitButton { get; set; }
+
+    /// <summary>Optional: the menu's button for the level select, shown and hidden with the menu.</summary>
+    public SceneObject? LevelsButton { get; set; }
     public ArcBall? ArcBall { get; set; }
     public bool WasFinaleFade { get; set; }
     public bool IsLevelStarting { get; set; }
@@ -49,6 +52,12 @@ public sealed class LevelManager : Component
     public bool IsChangingLevel { get; private set; }
     public bool DeleteProgressOnStart { get; set; }
 
+    /// <summary>Optional: while it is open (and in the frame it closes) Escape is its, not the menu's.</summary>
+    public LevelSelect? LevelSelect { get; set; }
+
+    /// <summary>Raised at a win, before progress moves on, with the level just won.</summary>
+    public event Action<int>? LevelWon;
+
     private ISettingsStore Store => World.Settings;
 
     protected override void Awake()
@@ -65,6 +74,7 @@ public sealed class LevelManager : Component
         Hide(FullScreenButton);
         Hide(QuitButton);
         Hide(MoreButton);
+        Hide(LevelsButton);
         if (DeleteProgressOnStart) Store.DeleteAll();
 
         LevelCount = World.SceneCountInBuild - 1;
@@ -101,7 +111,7 @@ public sealed class LevelManager : Component
     protected override void Update()
     {
         var input = World.Input;
-        if (input.GetKeyDown("escape"))
+        if (input.GetKeyDown("escape") && !(Alive(LevelSelect) && LevelSelect!.TakesEscape))
         {
             if (IsMenuOn) World.App.Quit();
             else TurnMenu(true);
@@ -140,6 +150,7 @@ public sealed class LevelManager : Component
     {
         if (IsChangingLevel) return;
         IsChangingLevel = true;
+        LevelWon?.Invoke(CurrentLevel);
         if (World.CanLoadScene(LevelName(CurrentLevel + 1)))
         {
             CurrentLevel++;
@@ -224,6 +235,22 @@ public sealed class LevelManager : Component
         Load();
     }
 
+    /// <summary>
+    /// Goes to any level by number, as next and previous do for their neighbours (the level select);
+    /// the caller has settled whether the level is open. A number the build does not hold is ignored.
+    /// </summary>
+    public void LoadLevel(int level)
+    {
+        if (!World.CanLoadScene(LevelName(level))) return;
+        IsLevelEnding = true;
+        World.Audio.Play(SoundEvents.ChangeDirection);
+        CurrentLevel = level;
+        Store.SetInt(CurrentLevelKey, CurrentLevel);
+        UpdateLevelChangerButtons();
+        WasFinaleFade = false;
+        Load();
+    }
+
     private void Load()
     {
         IsLevelWon = false;
@@ -260,6 +287,7 @@ public sealed class LevelManager : Component
             Show(MoreButton);
             Show(FullScreenButton);
             Show(QuitButton);
+            Show(LevelsButton);
             UpdateLevelChangerButtons();
         }
         else
@@ -277,6 +305,7 @@ public sealed class LevelManager : Component
             Hide(MoreButton);
             Hide(FullScreenButton);
             Hide(QuitButton);
+            Hide(LevelsButton);
         }
     }
 

@@ -92,6 +92,9 @@ public sealed class SwipeManager : Component
 
     public bool IsTotalBlock() => TotalBlock;
 
+    /// <summary>A tap reached a button (before its click runs); the play record counts these.</summary>
+    public event Action<GameButton>? ButtonTapped;
+
     public bool IsPointerOverUi() => World.Ui.IsPointerOver(World.Input.PointerPosition);
 
     protected override void Update()
@@ -146,7 +149,11 @@ public sealed class SwipeManager : Component
     private void Pick(Vector2 screen)
     {
         var chosen = ButtonUnder(screen, out bool anyHit);
-        if (chosen is not null) chosen.Click();
+        if (chosen is not null)
+        {
+            ButtonTapped?.Invoke(chosen);
+            chosen.Click();
+        }
         else if (anyHit) World.Audio.Play(SoundEvents.TapOnNothing);
     }
 

@@ -37,23 +37,33 @@ public sealed class TempDir : IDisposable
 /// </summary>
 public sealed class FlowGame : IDisposable
 {
-    public FlowGame(TempDir dir, int levels = 3, bool deletePrefs = false, int seed = 1, GameLinks? links = null)
-        : this(dir, Levels(levels), deletePrefs, seed, links)
+    public FlowGame(TempDir dir, int levels = 3, bool deletePrefs = false, int seed = 1, GameLinks? links = null,
+        IReadOnlyList<SceneDefinition>? scenes = null, LevelPars? pars = null)
+        : this(dir, scenes ?? Levels(levels), deletePrefs, seed, links, pars: pars)
     {
     }
 
     public FlowGame(TempDir dir, IReadOnlyList<SceneDefinition> levelScenes, bool deletePrefs = false, int seed = 1, GameLinks? links = null,
-        ISettingsStore? store = null)
+        ISettingsStore? store = null, LevelPars? pars = null)
     {
         Dir = dir;
         Store = store ?? new FileSettingsStore(dir.Path, new MemoryLog());
-        Host = new HeadlessHost(GameBuild.Create(levelScenes, links, deletePrefs), GameBuild.RegisterAssets, Store, seed, MusicHelper.Playlist);
+        Host = new HeadlessHost(GameBuild.Create(levelScenes, links ?? FilledInLinks, deletePrefs, pars), GameBuild.RegisterAssets, Store, seed, MusicHelper.Playlist);
         Host.World.SceneLoaded += (scene, _) => Loads.Add((scene.Name, Host.Frame));
         Host.Start(0);
         Host.Step(); // the level manager's start asked for the saved level: it comes in now
     }
 
     public TempDir Dir { get; }
+
+    /// <summary>Addresses a packager has filled in (the built-in ones are placeholders, which the menu leaves out).</summary>
+    public static readonly GameLinks FilledInLinks = new()
+    {
+        InfoUrl = "https://boxwise.org/",
+        MoreUrl = "https://boxwise.org/games",
+        PrivacyPolicyUrl = "https://boxwise.org/privacy",
+        CustomerServiceUrl = "https://boxwise.org/support",
+    };
 
     /// <summary>Every completed scene load: the scene and the frame it came in.</summary>
     public List<(string Scene, int Frame)> Loads { get; } = new();

@@ -320,7 +320,7 @@ public class LoaderTests
                 Utf8("{ \"blocks\": [ { \"id\": \"a\", \"position\": [0, 0, 0], \"family\": " + string.Concat(Enumerable.Repeat("1234567890", 6)) + " } ] }"),
                 "1:61: \"family\": 1234567890123456789012345678901234567890… is out of range; allowed: 0 to 999"
             },
-            { "a 100 KB field name", Utf8("{ \"" + new string('q', 100_000) + "\": 1 }"), $"1:3: unknown field \"{new string('q', 40)}…\" in the level; allowed: title, camera, bigButtons, forceAverage, remove, blocks, solution" },
+            { "a 100 KB field name", Utf8("{ \"" + new string('q', 100_000) + "\": 1 }"), $"1:3: unknown field \"{new string('q', 40)}…\" in the level; allowed: title, caption, camera, bigButtons, forceAverage, remove, blocks, solution" },
             {
                 "a 5,000-letter block id",
                 Utf8("{ \"blocks\": [ { \"id\": \"" + new string('z', 5000) + "\", \"position\": [0, 0, 0] } ] }"),

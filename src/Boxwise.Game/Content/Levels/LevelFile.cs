@@ -25,6 +25,7 @@ public sealed record LoadedLevel(int Number, string? Title, LevelBuilder Builder
 public static partial class LevelFile
 {
     public const float BoardLimit = 12f;
+    public const int MaxCaptionLength = 80;
 
     /// <summary>The most blocks, walls included, of a level: the game opens such a board in well under
     /// a second, and the solver keeps one bit a block.</summary>
@@ -36,7 +37,7 @@ public static partial class LevelFile
     /// <summary>The most unit cells of all blocks together, and the most "remove" markers.</summary>
     public const int MaxCells = 256;
 
-    private static readonly string[] LevelFields = { "title", "camera", "bigButtons", "forceAverage", "remove", "blocks", "solution" };
+    private static readonly string[] LevelFields = { "title", "caption", "camera", "bigButtons", "forceAverage", "remove", "blocks", "solution" };
     private static readonly string[] BlockFields = { "id", "cells", "position", "rotation", "colour", "flat", "family", "centreAverage", "wall", "arrows", "buttons" };
     private static readonly string[] ButtonFields = { "cell", "face", "kind", "direction", "wallOpposite", "line" };
     private static readonly string[] LineFields = { "turns", "pieces", "checkers" };
@@ -106,6 +107,7 @@ public static partial class LevelFile
             var f = _r.Object(root, "the level", LevelFields);
             var level = new LevelBuilder(_number.ToString(CultureInfo.InvariantCulture));
             string? title = f.Optional("title") is { } t ? _r.String(t, "\"title\"") : null;
+            if (f.Optional("caption") is { } caption) level.Caption = Caption(caption);
             if (f.Optional("camera") is { } cam) level.Camera(_r.Vector(cam, "\"camera\"", whole: false, limit: 360f));
             if (f.Optional("bigButtons") is { } big && _r.Bool(big, "\"bigButtons\"")) level.WidenClickHelpers();
             if (f.Optional("forceAverage") is { } force) ForceAverage(level, force);
@@ -141,6 +143,17 @@ public static partial class LevelFile
         // Refused at the first entry past the limit, before any of them is read.
         private List<JNode> Limited(List<JNode> items, int max, string message) =>
             items.Count > max ? throw _r.Fail(items[max], string.Format(CultureInfo.InvariantCulture, message, max)) : items;
+
+        // Shown on one line over the board: plain printable text that fits the window's width.
+        private string Caption(JNode node)
+        {
+            string text = _r.String(node, "\"caption\"");
+            if (text.Trim().Length == 0) throw _r.Fail(node, "\"caption\" is empty; leave the field out for no caption");
+            if (text.Any(char.IsControl)) throw _r.Fail(node, "\"caption\" must be one line of plain text: no line breaks, tabs or control characters");
+            if (text.Length > MaxCaptionLength)
+                throw _r.Fail(node, $"\"caption\" has {text.Length} characters; at most {MaxCaptionLength} fit on one line");
+            return text;
+        }
 
         private void ForceAverage(LevelBuilder level, JNode node)
         {
