@@ -66,19 +66,19 @@ public static class StartScene
         manager.ArcBall = cam.GetComponent<ArcBall>();
 
         var toggle = RoundButton(world, managerObject, "Menu Toggle", "menu", TopRight(0), ToggleSize);
-        toggle.Button.OnClick.Bind(toggle.Object.AddComponent<MenuToggle>(), nameof(MenuToggle.TurnMenuOn));
+        toggle.Button.OnClick.AddListener(toggle.Object.AddComponent<MenuToggle>().TurnMenuOn);
         manager.MenuToggle = toggle.Object;
 
         var prev = RoundButton(world, managerObject, "Previous", "previous", BottomCentre(-ChangerSpread), ChangerSize);
         var prevChanger = prev.Object.AddComponent<LevelChanger>();
         prevChanger.IsNext = false;
-        prev.Button.OnClick.Bind(prevChanger, nameof(LevelChanger.ChangeLevel));
+        prev.Button.OnClick.AddListener(prevChanger.ChangeLevel);
         manager.PreviousButton = prev.Object;
 
         var next = RoundButton(world, managerObject, "Next", "previous", BottomCentre(ChangerSpread), ChangerSize);
         var nextChanger = next.Object.AddComponent<LevelChanger>();
         nextChanger.IsNext = true;
-        next.Button.OnClick.Bind(nextChanger, nameof(LevelChanger.ChangeLevel));
+        next.Button.OnClick.AddListener(nextChanger.ChangeLevel);
         var icon = next.Icon.SceneObject.AddComponent<NextLevelIcon>();
         icon.LevelManager = manager;
         icon.Image = next.Icon;
@@ -95,43 +95,43 @@ public static class StartScene
 
         // The column that replaces the menu button while the menu is open.
         var sound = RoundButton(world, root, "Sound", "sound-on", TopRight(0), ColumnButtonSize, iconOnButton: true);
-        sound.Button.OnClick.Bind(sound.Object.AddComponent<SoundButton>(), nameof(SoundButton.Change));
+        sound.Button.OnClick.AddListener(sound.Object.AddComponent<SoundButton>().Change);
         manager.SoundButton = sound.Object;
 
         var full = RoundButton(world, root, "Full Screen", "fullscreen", TopRight(1), ColumnButtonSize);
-        full.Button.OnClick.Bind(full.Object.AddComponent<FullScreenToggle>(), nameof(FullScreenToggle.Toggle));
+        full.Button.OnClick.AddListener(full.Object.AddComponent<FullScreenToggle>().Toggle);
         manager.FullScreenButton = full.Object;
 
         var info = RoundButton(world, root, "Info", "info", TopRight(2), ColumnButtonSize);
         var infoLink = info.Object.AddComponent<InfoLink>();
         infoLink.Url = links.InfoUrl;
-        info.Button.OnClick.Bind(infoLink, nameof(InfoLink.Open));
+        info.Button.OnClick.AddListener(infoLink.Open);
         manager.InfoButton = info.Object;
 
         var rate = RoundButton(world, root, "Rate", "star", TopRight(3), ColumnButtonSize);
         var rateLink = rate.Object.AddComponent<RateLink>();
         rateLink.PlayStoreRateId = links.PlayStoreRateId;
         rateLink.IosRateId = links.IosRateId;
-        rate.Button.OnClick.Bind(rateLink, nameof(RateLink.Open));
+        rate.Button.OnClick.AddListener(rateLink.Open);
         manager.RateButton = rate.Object;
 
         var more = RoundButton(world, root, "More", "more", TopRight(4), ColumnButtonSize);
         var moreLink = more.Object.AddComponent<MoreGamesLink>();
         moreLink.Url = links.MoreUrl;
-        more.Button.OnClick.Bind(moreLink, nameof(MoreGamesLink.Open));
+        more.Button.OnClick.AddListener(moreLink.Open);
         manager.MoreButton = more.Object;
 
         var quit = RoundButton(world, root, "Quit", "quit", TopRight(5), ColumnButtonSize);
-        quit.Button.OnClick.Bind(quit.Object.AddComponent<QuitCommand>(), nameof(QuitCommand.Quit));
+        quit.Button.OnClick.AddListener(quit.Object.AddComponent<QuitCommand>().Quit);
         manager.QuitButton = quit.Object;
 
         // The publisher's two links, top left, shown with the menu.
         var adsObject = Child(world, root, "Ads");
         var adsComponent = adsObject.AddComponent<PublisherAds>();
         var privacy = TextButton(world, root, "Privacy Policy", "Privacy policy", TopLeft(0));
-        privacy.Button.OnClick.Bind(adsComponent, nameof(PublisherAds.OpenPrivacyPolicy));
+        privacy.Button.OnClick.AddListener(adsComponent.OpenPrivacyPolicy);
         var service = TextButton(world, root, "Customer Service", "Customer service", TopLeft(1));
-        service.Button.OnClick.Bind(adsComponent, nameof(PublisherAds.OpenCustomerService));
+        service.Button.OnClick.AddListener(adsComponent.OpenCustomerService);
         adsComponent.CustomerServiceButton = service.Object;
         manager.PrivacyPolicyButton = privacy.Object;
         manager.CustomerServiceButton = service.Object;
@@ -148,8 +148,8 @@ public static class StartScene
         screen.AddComponent<FrameRate>();
         var fps = screen.AddComponent<FpsAdjuster>();
         var touches = screen.AddComponent<TouchEvents>();
-        touches.PointerDown.Bind(fps, nameof(FpsAdjuster.Touched));
-        touches.PointerUp.Bind(fps, nameof(FpsAdjuster.UnTouched));
+        touches.PointerDown.AddListener(fps.Touched);
+        touches.PointerUp.AddListener(fps.UnTouched);
 
         AddSponsorScreen(world, root);
         AddFader(world, root);

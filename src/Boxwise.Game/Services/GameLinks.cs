@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Boxwise.Game.Services;
 
@@ -6,7 +7,7 @@ namespace Boxwise.Game.Services;
 /// The addresses the menu and the publisher stand-in open. They are settings of the build, not of
 /// the player; the defaults sit under the reserved ".example" domain until a packager sets real ones.
 /// </summary>
-public sealed record GameLinks
+public sealed partial record GameLinks
 {
     public const string FileName = "links.json";
 
@@ -34,13 +35,8 @@ public sealed record GameLinks
         if (!File.Exists(path)) return Default;
         try
         {
-            var links = JsonSerializer.Deserialize<GameLinks>(File.ReadAllText(path), new JsonSerializerOptions
-            {
-                PropertyNameCaseInsensitive = true,
-                AllowTrailingCommas = true,
-                ReadCommentHandling = JsonCommentHandling.Skip,
-            });
-            if (links is not null) return links;
+            var links = JsonSerializer.Deserialize(File.ReadAllText(path), LinksJson.Default.LinksFile);
+            if (links is not null) return links.WithDefaults();
             log.Error($"links file {path} is empty; using the built-in addresses");
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
@@ -49,4 +45,30 @@ public sealed record GameLinks
         }
         return Default;
     }
+
+    /// <summary>The file as written: a key left out, or null, keeps its default.</summary>
+    private sealed class LinksFile
+    {
+        public string? InfoUrl { get; set; }
+        public string? MoreUrl { get; set; }
+        public string? PlayStoreRateId { get; set; }
+        public string? IosRateId { get; set; }
+        public string? PrivacyPolicyUrl { get; set; }
+        public string? CustomerServiceUrl { get; set; }
+
+        public GameLinks WithDefaults() => new()
+        {
+            InfoUrl = InfoUrl ?? Default.InfoUrl,
+            MoreUrl = MoreUrl ?? Default.MoreUrl,
+            PlayStoreRateId = PlayStoreRateId ?? Default.PlayStoreRateId,
+            IosRateId = IosRateId ?? Default.IosRateId,
+            PrivacyPolicyUrl = PrivacyPolicyUrl ?? Default.PrivacyPolicyUrl,
+            CustomerServiceUrl = CustomerServiceUrl ?? Default.CustomerServiceUrl,
+        };
+    }
+
+    // Generated at build time, so a trimmed build reads the file without reflection.
+    [JsonSourceGenerationOptions(PropertyNameCaseInsensitive = true, AllowTrailingCommas = true, ReadCommentHandling = JsonCommentHandling.Skip)]
+    [JsonSerializable(typeof(LinksFile))]
+    private sealed partial class LinksJson : JsonSerializerContext;
 }

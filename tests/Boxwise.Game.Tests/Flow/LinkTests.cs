@@ -71,11 +71,12 @@ public class LinkTests
         var log = new MemoryLog();
         var path = Path.Combine(dir.Path, GameLinks.FileName);
         Assert.Same(GameLinks.Default, GameLinks.Load(path, log));
-        File.WriteAllText(path, "{ \"infoUrl\": \"https://mine.example/\", // ours\n \"playStoreRateId\": \"my.game\", }");
+        File.WriteAllText(path, "{ \"infoUrl\": \"https://mine.example/\", // ours\n \"playStoreRateId\": \"my.game\", \"moreUrl\": null, }");
         var links = GameLinks.Load(path, log);
         Assert.Equal("https://mine.example/", links.InfoUrl);
         Assert.Equal("my.game", links.PlayStoreRateId);
         Assert.Equal(GameLinks.Default.MoreUrl, links.MoreUrl);
+        Assert.Equal(GameLinks.Default.CustomerServiceUrl, links.CustomerServiceUrl);
         File.WriteAllText(path, "{ \"infoUrl\": 3 }");
         Assert.Same(GameLinks.Default, GameLinks.Load(path, log));
         Assert.Single(log.Errors);
