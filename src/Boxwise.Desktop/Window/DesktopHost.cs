@@ -82,6 +82,7 @@ public sealed class DesktopHost : IDisposable
         if (!Raylib.IsWindowReady()) return DisplayCheck.WindowFailed(Environment.GetEnvironmentVariable("DISPLAY"));
         _windowOpen = true;
         Raylib.SetWindowMinSize(320, 180);
+        AppIcon.SetOnWindow();
         // Escape belongs to the game, not to raylib's quit key.
         Raylib.SetExitKey(KeyboardKey.Null);
 
