@@ -7,7 +7,8 @@ namespace Boxwise.Desktop.Tests;
 
 /// <summary>
 /// The player's build, made with the README's command and started alone in a folder of its own.
-/// BOXWISE_PUBLISHED names a file already published (CI publishes first); otherwise the test publishes.
+/// BOXWISE_PUBLISHED names a file already published (CI publishes first; a relative path is from the
+/// repository); otherwise the test publishes one.
 /// </summary>
 public sealed class PublishedBuildTests
 {
@@ -48,7 +49,7 @@ public sealed class PublishedBuildTests
         try
         {
             var published = Environment.GetEnvironmentVariable("BOXWISE_PUBLISHED") is { Length: > 0 } given
-                ? Path.GetFullPath(given)
+                ? Path.GetFullPath(given, Repo().FullName)
                 : Publish(Path.Combine(work, "publish"));
             // One file: the levels and raylib are inside it.
             Assert.Equal(new[] { "Boxwise" }, Directory.GetFiles(Path.GetDirectoryName(published)!).Select(Path.GetFileName));
