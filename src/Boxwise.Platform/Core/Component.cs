@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 
 namespace Boxwise.Platform;
 
@@ -19,6 +20,8 @@ public abstract class Component
     private bool _enabled = true;
     private SceneObject? _sceneObject;
 
+    protected Component() => Calls = FrameCallTypes.Of(this);
+
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException("component is not attached");
     public Transform Transform => SceneObject.Transform;
     public World World => SceneObject.World;
@@ -29,6 +32,15 @@ public abstract class Component
     internal bool Started { get; set; }
     internal bool StartQueued { get; set; }
     internal bool EnabledCalled { get; set; }
+
+    /// <summary>Which per-frame calls the type overrides; only those components are walked each frame.</summary>
+    internal FrameCalls Calls { get; }
+
+    /// <summary>Creation order across the world; the frame updates in this order.</summary>
+    internal long Sequence { get; set; }
+
+    /// <summary>Bits of the world's per-frame lists that hold this component.</summary>
+    internal FrameCalls Listed { get; set; }
 
     /// <summary>True while the component is enabled on an active object.</summary>
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
@@ -73,4 +85,27 @@ public abstract class Component
     public static bool Alive(SceneObject? o) => o is not null && !o.IsDestroyed && o.World.IsCurrent;
 
     public override string ToString() => $"{GetType().Name} on {SceneObject.Name}";
+}
+
+/// <summary>The per-frame calls a component type overrides.</summary>
+[Flags]
+internal enum FrameCalls : byte
+{
+    None = 0,
+    Update = 1,
+    LateUpdate = 2,
+}
+
+internal static class FrameCallTypes
+{
+    // Shared by every world; tests run worlds on several threads.
+    private static readonly ConcurrentDictionary<Type, FrameCalls> ByType = new();
+
+    public static FrameCalls Of(Component component) => ByType.GetOrAdd(component.GetType(), static (_, c) =>
+        (Overridden(c.Update) ? FrameCalls.Update : FrameCalls.None) |
+        (Overridden(c.LateUpdate) ? FrameCalls.LateUpdate : FrameCalls.None), component);
+
+    // A delegate to a virtual method binds the override the frame would call, so a method that hides
+    // ours with "new" does not count; and, unlike looking methods up by name, it survives trimming.
+    private static bool Overridden(Action call) => call.Method.DeclaringType != typeof(Component);
 }
