@@ -49,11 +49,12 @@ public sealed class BoxwiseRun : IDisposable
     /// Starts the game with these arguments. <paramref name="display"/> null runs it with no display at
     /// all; <paramref name="audio"/> false hides every sound server and card from it.
     /// </summary>
+    /// <param name="executable">A published program to run instead of the built one, in its own folder.</param>
     public static BoxwiseRun Start(string? display, IEnumerable<string> args, bool audio = false, IDictionary<string, string>? env = null,
-        bool frameLog = false)
+        bool frameLog = false, string? executable = null)
     {
-        var dir = AppContext.BaseDirectory;
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
+        var dir = executable is null ? AppContext.BaseDirectory : Path.GetDirectoryName(Path.GetFullPath(executable))!;
+        var start = new ProcessStartInfo(executable ?? (Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet"))
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
@@ -61,10 +62,13 @@ public sealed class BoxwiseRun : IDisposable
             RedirectStandardInput = true,
             WorkingDirectory = dir,
         };
-        start.ArgumentList.Add("exec");
         var list = args.ToList();
-        // A test scene runs in the scene runner: the same window and command line, scenes the game does not ship.
-        start.ArgumentList.Add(Path.Combine(dir, list.Contains("--scene") ? "Boxwise.SceneRunner.dll" : "Boxwise.dll"));
+        if (executable is null)
+        {
+            start.ArgumentList.Add("exec");
+            // A test scene runs in the scene runner: the same window and command line, scenes the game does not ship.
+            start.ArgumentList.Add(Path.Combine(dir, list.Contains("--scene") ? "Boxwise.SceneRunner.dll" : "Boxwise.dll"));
+        }
         foreach (var a in list) start.ArgumentList.Add(a);
         start.Environment.Remove("WAYLAND_DISPLAY");
         if (display is null) start.Environment.Remove("DISPLAY");
@@ -84,9 +88,9 @@ public sealed class BoxwiseRun : IDisposable
 
     /// <summary>Runs to the end; the exit code. A run that outlives the limit is killed and fails the test.</summary>
     public static (int Code, BoxwiseRun Run) Complete(string? display, IEnumerable<string> args, bool audio = false, int seconds = 60,
-        IDictionary<string, string>? env = null, bool frameLog = false)
+        IDictionary<string, string>? env = null, bool frameLog = false, string? executable = null)
     {
-        var run = Start(display, args, audio, env, frameLog);
+        var run = Start(display, args, audio, env, frameLog, executable);
         return (run.WaitForExit(seconds), run);
     }
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Xml.Linq;
 using Boxwise.SceneRunner;
 
 namespace Boxwise.Desktop.Tests;
@@ -29,6 +30,17 @@ public sealed class CommandLineTests
             Assert.Contains("xvfb-run", line);
             if (display is not null) Assert.Contains(display, line);
         }
+    }
+
+    [Fact]
+    public void Version_prints_the_version_the_build_sets_and_nothing_else()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(dir.FullName, "Directory.Build.props"))) dir = dir.Parent ?? throw new InvalidOperationException("no Directory.Build.props above the tests");
+        var version = XDocument.Load(Path.Combine(dir.FullName, "Directory.Build.props")).Descendants("Version").Single().Value;
+        var (code, run) = BoxwiseRun.Complete(null, new[] { "--version" });
+        Assert.Equal(0, code);
+        Assert.Equal(version, Assert.Single(run.Lines, l => l.Length > 0));
     }
 
     [Theory]

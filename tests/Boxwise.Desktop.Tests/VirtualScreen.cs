@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Boxwise.Desktop.Tests;
 
@@ -6,7 +7,7 @@ namespace Boxwise.Desktop.Tests;
 /// An X server for the window tests: a private Xvfb on a free display number when Xvfb is installed
 /// (so tests never click on someone's desktop), else the display the tests were started with.
 /// </summary>
-public sealed class VirtualScreen : IDisposable
+public sealed partial class VirtualScreen : IDisposable
 {
     public const int Width = 1280;
     public const int Height = 1024;
@@ -24,7 +25,7 @@ public sealed class VirtualScreen : IDisposable
         }
         for (int n = 90; n < 190 && _xvfb is null; n++)
         {
-            if (IsTaken(n)) continue;
+            if (InUse(n)) continue;
             var start = new ProcessStartInfo(xvfb)
             {
                 UseShellExecute = false,
@@ -58,22 +59,6 @@ public sealed class VirtualScreen : IDisposable
         if (Display is null) Problem = "Xvfb would not start on any display from :90 to :189";
     }
 
-    // A lock whose server is gone (killed along with a test run) does not hold the number: Xvfb
-    // clears such a lock itself when it starts.
-    private static bool IsTaken(int n)
-    {
-        var lockFile = $"/tmp/.X{n}-lock";
-        if (!File.Exists(lockFile)) return File.Exists($"/tmp/.X11-unix/X{n}") && XServer.CanOpen($":{n}");
-        try
-        {
-            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || Directory.Exists($"/proc/{pid}");
-        }
-        catch (IOException)
-        {
-            return true;
-        }
-    }
-
     public string? Display { get; }
     public bool Owned { get; }
     public string? Problem { get; }
@@ -90,16 +75,42 @@ public sealed class VirtualScreen : IDisposable
         return null;
     }
 
+    /// <summary>
+    /// A display number is taken while the server that locked it runs. A server killed outright leaves
+    /// its lock and socket behind; Xvfb takes such a number over, so it counts as free.
+    /// </summary>
+    private static bool InUse(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile)) return File.Exists($"/tmp/.X11-unix/X{n}");
+        try
+        {
+            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || Directory.Exists($"/proc/{pid}");
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+    }
+
     public void Dispose()
     {
         if (_xvfb is null) return;
         if (!_xvfb.HasExited)
         {
-            _xvfb.Kill();
-            _xvfb.WaitForExit(5000);
+            // Asked to stop, Xvfb removes its lock and socket; killed outright it leaves them behind.
+            const int sigterm = 15;
+            if (SendSignal(_xvfb.Id, sigterm) != 0 || !_xvfb.WaitForExit(5000))
+            {
+                _xvfb.Kill();
+                _xvfb.WaitForExit(5000);
+            }
         }
         _xvfb.Dispose();
     }
+
+    [LibraryImport("libc", EntryPoint = "kill")]
+    private static partial int SendSignal(int pid, int signal);
 }
 
 /// <summary>The window tests share one screen and take turns on it: the click test needs its window on top.</summary>

@@ -30,6 +30,17 @@ public class FrameListTests
         public new void Update() => World.Log.Info($"{Name}.Hidden@{World.Time.FrameCount}");
     }
 
+    [Fact]
+    public void Only_true_overrides_count_as_frame_calls()
+    {
+        using var host = Started();
+        var w = host.World;
+        Assert.Equal(FrameCalls.Update, Object(w, "ticker").AddComponent<Ticker>().Calls);
+        Assert.Equal(FrameCalls.Update, Object(w, "inherits").AddComponent<InheritsTicker>().Calls);
+        Assert.Equal(FrameCalls.LateUpdate, Object(w, "late").AddComponent<LateOnly>().Calls);
+        Assert.Equal(FrameCalls.None, Object(w, "hides").AddComponent<HidesUpdate>().Calls);
+    }
+
     private static (HeadlessHost Host, Ticker[] Tickers) Row(params string[] names)
     {
         var host = Started();

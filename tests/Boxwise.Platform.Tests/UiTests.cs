@@ -45,7 +45,7 @@ public class UiTests
         cover.AnchoredPosition = new Vector2(700, 0);
         cover.SizeDelta = new Vector2(300, 300); // 700..1000 × 210..510: over the play button's right end
         var menu = Object(w, "menu").AddComponent<Menu>();
-        play.OnClick.Bind(menu, nameof(Menu.Play));
+        play.OnClick.AddListener(menu.Play);
         host.Step();
         return new Screen1 { Host = host, Back = back, PlayImage = playImage, Play = play, Label = label, Cover = cover, Menu = menu };
     }
@@ -69,8 +69,8 @@ public class UiTests
         var ui = Build();
         using var host = ui.Host;
         host.World.RethrowExceptions = false;
-        ui.Play.OnClick.Bind(ui.Menu, nameof(Menu.Break));
-        ui.Play.OnClick.Bind(ui.Menu, nameof(Menu.Play));
+        ui.Play.OnClick.AddListener(ui.Menu.Break);
+        ui.Play.OnClick.AddListener(ui.Menu.Play);
         host.Tap(new Vector2(600, 360));
         var error = Assert.Single(host.Log.Errors);
         Assert.Contains("Menu.Break", error);
@@ -164,13 +164,5 @@ public class UiTests
         var r = e.ScreenRect();
         Near(new Vector3(x, y, 0), new Vector3(r.X, r.Y, 0));
         Near(new Vector3(w, h, 0), new Vector3(r.W, r.H, 0));
-    }
-
-    [Fact]
-    public void Binding_a_missing_method_fails_at_once()
-    {
-        var ui = Build();
-        using var host = ui.Host;
-        Assert.Throws<ArgumentException>(() => ui.Play.OnClick.Bind(ui.Menu, "Nope"));
     }
 }

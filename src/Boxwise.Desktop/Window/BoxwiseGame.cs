@@ -1,19 +1,27 @@
 
 namespace Boxwise.Desktop;
 
-/// <summary>The game itself for the desktop host: the level files, or the built-in level when there are none.</summary>
+/// <summary>
+/// The game itself for the desktop host: the levels of a content/levels folder beside the program
+/// when there is one (a player's own, or the repository's copy under dotnet run), else those built in.
+/// </summary>
 public static class BoxwiseGame
 {
-    public static GameDefinition? Load(TextWriter errors) => Load(errors, LevelLibrary.DefaultDirectory);
+    public static GameDefinition? Load(TextWriter errors) => Load(errors, LevelLibrary.DefaultDirectory, EmbeddedLevels.Shipped);
 
-    /// <summary>Null, with every fault written to <paramref name="errors"/>, when a level file is refused.</summary>
-    public static GameDefinition? Load(TextWriter errors, string levelsDirectory)
+    /// <summary>Null, with every fault written to <paramref name="errors"/>, when the levels are refused or there are none.</summary>
+    public static GameDefinition? Load(TextWriter errors, string levelsDirectory, EmbeddedLevels builtIn)
     {
-        if (!Directory.Exists(levelsDirectory))
-            return Definition(new[] { BuiltInLevels.Arrows("1").ToScene() });
         try
         {
-            var levels = LevelLibrary.Load(levelsDirectory);
+            LoadedLevels levels;
+            if (Directory.Exists(levelsDirectory)) levels = LevelLibrary.Load(levelsDirectory);
+            else if (builtIn.Count > 0) levels = builtIn.Load();
+            else
+            {
+                errors.WriteLine(NoLevels(levelsDirectory));
+                return null;
+            }
             return Definition(levels.Scenes.ToList(), new LevelPars(levels.Levels.Select(l => l.Builder).ToList()));
         }
         catch (LevelLoadException e)
@@ -23,6 +31,10 @@ public static class BoxwiseGame
             return null;
         }
     }
+
+    public static string NoLevels(string levelsDirectory) =>
+        $"Boxwise cannot start: this build has no levels inside it and there is no folder {levelsDirectory}. "
+        + "Put the level files (1.json, 2.json, ...) there, or use a build made with the levels (see the README).";
 
     /// <summary>The menu's addresses: content/links.json next to the executable, else the built-in ones.</summary>
     public static string LinksFile => Path.Combine(AppContext.BaseDirectory, "content", GameLinks.FileName);

@@ -111,6 +111,7 @@ public sealed class DesktopHost : IDisposable
         Mark("window");
         IsMultisampled = multisample;
         Raylib.SetWindowMinSize(320, 180);
+        AppIcon.SetOnWindow();
         // Escape belongs to the game, not to raylib's quit key.
         Raylib.SetExitKey(KeyboardKey.Null);
 

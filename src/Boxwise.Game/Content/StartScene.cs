@@ -69,19 +69,19 @@ public static class StartScene
         manager.ArcBall = cam.GetComponent<ArcBall>();
 
         var toggle = RoundButton(world, managerObject, "Menu Toggle", "menu", TopRight(0), ToggleSize);
-        toggle.Button.OnClick.Bind(toggle.Object.AddComponent<MenuToggle>(), nameof(MenuToggle.TurnMenuOn));
+        toggle.Button.OnClick.AddListener(toggle.Object.AddComponent<MenuToggle>().TurnMenuOn);
         manager.MenuToggle = toggle.Object;
 
         var prev = RoundButton(world, managerObject, "Previous", "previous", BottomCentre(-ChangerSpread), ChangerSize);
         var prevChanger = prev.Object.AddComponent<LevelChanger>();
         prevChanger.IsNext = false;
-        prev.Button.OnClick.Bind(prevChanger, nameof(LevelChanger.ChangeLevel));
+        prev.Button.OnClick.AddListener(prevChanger.ChangeLevel);
         manager.PreviousButton = prev.Object;
 
         var next = RoundButton(world, managerObject, "Next", "previous", BottomCentre(ChangerSpread), ChangerSize);
         var nextChanger = next.Object.AddComponent<LevelChanger>();
         nextChanger.IsNext = true;
-        next.Button.OnClick.Bind(nextChanger, nameof(LevelChanger.ChangeLevel));
+        next.Button.OnClick.AddListener(nextChanger.ChangeLevel);
         var icon = next.Icon.SceneObject.AddComponent<NextLevelIcon>();
         icon.LevelManager = manager;
         icon.Image = next.Icon;
@@ -98,7 +98,7 @@ public static class StartScene
 
         // The column that replaces the menu button while the menu is open.
         var sound = RoundButton(world, root, "Sound", "sound-on", TopRight(0), ColumnButtonSize, iconOnButton: true);
-        sound.Button.OnClick.Bind(sound.Object.AddComponent<SoundButton>(), nameof(SoundButton.Change));
+        sound.Button.OnClick.AddListener(sound.Object.AddComponent<SoundButton>().Change);
         manager.SoundButton = sound.Object;
 
         int slot = 1;
@@ -106,7 +106,7 @@ public static class StartScene
         manager.LevelsButton = levels.Object;
 
         var full = RoundButton(world, root, "Full Screen", "fullscreen", TopRight(slot++), ColumnButtonSize);
-        full.Button.OnClick.Bind(full.Object.AddComponent<FullScreenToggle>(), nameof(FullScreenToggle.Toggle));
+        full.Button.OnClick.AddListener(full.Object.AddComponent<FullScreenToggle>().Toggle);
         manager.FullScreenButton = full.Object;
 
         // A link that leads only to a placeholder address is left out of the menu.
@@ -115,7 +115,7 @@ public static class StartScene
             var info = RoundButton(world, root, "Info", "info", TopRight(slot++), ColumnButtonSize);
             var infoLink = info.Object.AddComponent<InfoLink>();
             infoLink.Url = links.InfoUrl;
-            info.Button.OnClick.Bind(infoLink, nameof(InfoLink.Open));
+            info.Button.OnClick.AddListener(infoLink.Open);
             manager.InfoButton = info.Object;
         }
 
@@ -123,7 +123,7 @@ public static class StartScene
         var rateLink = rate.Object.AddComponent<RateLink>();
         rateLink.PlayStoreRateId = links.PlayStoreRateId;
         rateLink.IosRateId = links.IosRateId;
-        rate.Button.OnClick.Bind(rateLink, nameof(RateLink.Open));
+        rate.Button.OnClick.AddListener(rateLink.Open);
         manager.RateButton = rate.Object;
 
         if (!ExternalLinks.IsPlaceholder(links.MoreUrl))
@@ -131,12 +131,12 @@ public static class StartScene
             var more = RoundButton(world, root, "More", "more", TopRight(slot++), ColumnButtonSize);
             var moreLink = more.Object.AddComponent<MoreGamesLink>();
             moreLink.Url = links.MoreUrl;
-            more.Button.OnClick.Bind(moreLink, nameof(MoreGamesLink.Open));
+            more.Button.OnClick.AddListener(moreLink.Open);
             manager.MoreButton = more.Object;
         }
 
         var quit = RoundButton(world, root, "Quit", "quit", TopRight(slot++), ColumnButtonSize);
-        quit.Button.OnClick.Bind(quit.Object.AddComponent<QuitCommand>(), nameof(QuitCommand.Quit));
+        quit.Button.OnClick.AddListener(quit.Object.AddComponent<QuitCommand>().Quit);
         manager.QuitButton = quit.Object;
 
         // The publisher's two links, top left, shown with the menu.
@@ -146,12 +146,12 @@ public static class StartScene
         if (!ExternalLinks.IsPlaceholder(links.PrivacyPolicyUrl))
         {
             var privacy = TextButton(world, root, "Privacy Policy", "Privacy policy", TopLeft(row++));
-            privacy.Button.OnClick.Bind(adsComponent, nameof(PublisherAds.OpenPrivacyPolicy));
+            privacy.Button.OnClick.AddListener(adsComponent.OpenPrivacyPolicy);
             manager.PrivacyPolicyButton = privacy.Object;
             privacy.Object.SetActive(false); // a menu item: hidden until the menu first opens
         }
         var service = TextButton(world, root, "Customer Service", "Customer service", TopLeft(row));
-        service.Button.OnClick.Bind(adsComponent, nameof(PublisherAds.OpenCustomerService));
+        service.Button.OnClick.AddListener(adsComponent.OpenCustomerService);
         adsComponent.CustomerServiceButton = service.Object;
         manager.CustomerServiceButton = service.Object;
         service.Object.SetActive(false);
@@ -165,8 +165,8 @@ public static class StartScene
         screen.AddComponent<FrameRate>();
         var fps = screen.AddComponent<FpsAdjuster>();
         var touches = screen.AddComponent<TouchEvents>();
-        touches.PointerDown.Bind(fps, nameof(FpsAdjuster.Touched));
-        touches.PointerUp.Bind(fps, nameof(FpsAdjuster.UnTouched));
+        touches.PointerDown.AddListener(fps.Touched);
+        touches.PointerUp.AddListener(fps.UnTouched);
 
         AddPlayerAids(world, root, manager, levels, pars);
         AddSponsorScreen(world, root);
@@ -231,7 +231,7 @@ public static class StartScene
         select.Pars = pars;
         select.TileSprite = SpriteFor(world, "rounded");
         select.PanelSprite = SpriteFor(world, "square");
-        levelsButton.Button.OnClick.Bind(select, nameof(LevelSelect.Toggle));
+        levelsButton.Button.OnClick.AddListener(select.Toggle);
         manager.LevelSelect = select;
     }
 

@@ -7,7 +7,7 @@ namespace Boxwise.Game.Services;
 /// The addresses the menu and the publisher stand-in open. They are settings of the build, not of
 /// the player; the defaults sit under the reserved ".example" domain until a packager sets real ones.
 /// </summary>
-public sealed record GameLinks
+public sealed partial record GameLinks
 {
     public const string FileName = "links.json";
 
@@ -38,8 +38,8 @@ public sealed record GameLinks
         if (!File.Exists(path)) return Default;
         try
         {
-            var links = JsonSerializer.Deserialize<GameLinks>(File.ReadAllText(path), Options);
-            if (links is not null) return links;
+            var links = JsonSerializer.Deserialize(File.ReadAllText(path), LinksJson.Default.LinksFile);
+            if (links is not null) return links.WithDefaults();
             log.Error($"links file {path} is empty; using the built-in addresses");
         }
         catch (JsonException e)
@@ -52,14 +52,6 @@ public sealed record GameLinks
         }
         return Default;
     }
-
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        AllowTrailingCommas = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        Converters = { new TextOnly() },
-    };
 
     private static string Position(JsonException e) =>
         e.LineNumber is long line ? $"{e.Path ?? "$"}, line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1}" : e.Path ?? "$";
@@ -86,4 +78,31 @@ public sealed record GameLinks
             _ => token.ToString(),
         };
     }
+
+    /// <summary>The file as written: a key left out keeps its default; null or a non-text is refused.</summary>
+    private sealed class LinksFile
+    {
+        public string? InfoUrl { get; set; }
+        public string? MoreUrl { get; set; }
+        public string? PlayStoreRateId { get; set; }
+        public string? IosRateId { get; set; }
+        public string? PrivacyPolicyUrl { get; set; }
+        public string? CustomerServiceUrl { get; set; }
+
+        public GameLinks WithDefaults() => new()
+        {
+            InfoUrl = InfoUrl ?? Default.InfoUrl,
+            MoreUrl = MoreUrl ?? Default.MoreUrl,
+            PlayStoreRateId = PlayStoreRateId ?? Default.PlayStoreRateId,
+            IosRateId = IosRateId ?? Default.IosRateId,
+            PrivacyPolicyUrl = PrivacyPolicyUrl ?? Default.PrivacyPolicyUrl,
+            CustomerServiceUrl = CustomerServiceUrl ?? Default.CustomerServiceUrl,
+        };
+    }
+
+    // Generated at build time, so a trimmed build reads the file without reflection.
+    [JsonSourceGenerationOptions(PropertyNameCaseInsensitive = true, AllowTrailingCommas = true, ReadCommentHandling = JsonCommentHandling.Skip,
+        Converters = new[] { typeof(TextOnly) })]
+    [JsonSerializable(typeof(LinksFile))]
+    private sealed partial class LinksJson : JsonSerializerContext;
 }

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Collections.Concurrent;
-using System.Reflection;
 
 namespace Boxwise.Platform;
 
@@ -21,7 +20,7 @@ public abstract class Component
     private bool _enabled = true;
     private SceneObject? _sceneObject;
 
-    protected Component() => Calls = FrameCallTypes.Of(GetType());
+    protected Component() => Calls = FrameCallTypes.Of(this);
 
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException("component is not attached");
     public Transform Transform => SceneObject.Transform;
@@ -102,19 +101,11 @@ internal static class FrameCallTypes
     // Shared by every world; tests run worlds on several threads.
     private static readonly ConcurrentDictionary<Type, FrameCalls> ByType = new();
 
-    public static FrameCalls Of(Type type) => ByType.GetOrAdd(type, static t =>
-        (Overrides(t, nameof(Component.Update)) ? FrameCalls.Update : FrameCalls.None) |
-        (Overrides(t, nameof(Component.LateUpdate)) ? FrameCalls.LateUpdate : FrameCalls.None));
+    public static FrameCalls Of(Component component) => ByType.GetOrAdd(component.GetType(), static (_, c) =>
+        (Overridden(c.Update) ? FrameCalls.Update : FrameCalls.None) |
+        (Overridden(c.LateUpdate) ? FrameCalls.LateUpdate : FrameCalls.None), component);
 
-    private static bool Overrides(Type type, string name)
-    {
-        const BindingFlags declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-        for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
-        {
-            // A method that hides ours with "new" is never called by the frame: only true overrides count.
-            var m = t.GetMethod(name, declared, Type.EmptyTypes);
-            if (m is not null && m.GetBaseDefinition().DeclaringType == typeof(Component)) return true;
-        }
-        return false;
-    }
+    // A delegate to a virtual method binds the override the frame would call, so a method that hides
+    // ours with "new" does not count; and, unlike looking methods up by name, it survives trimming.
+    private static bool Overridden(Action call) => call.Method.DeclaringType != typeof(Component);
 }

@@ -1,23 +1,15 @@
-using System.Reflection;
-
 namespace Boxwise.Platform;
 
-/// <summary>Click handlers: plain actions or public parameterless methods bound by name.</summary>
+/// <summary>Click handlers, bound as delegates so a trimmed build keeps every one of them.</summary>
 public sealed class ClickEvent
 {
     private readonly List<(string Name, Action Handler)> _handlers = new();
 
     public IEnumerable<string> HandlerNames => _handlers.Select(h => h.Name);
 
-    public void AddListener(Action handler, string? name = null) => _handlers.Add((name ?? handler.Method.Name, handler));
-
-    /// <summary>Binds a public method without parameters of the target, as a scene would.</summary>
-    public void Bind(Component target, string methodName)
-    {
-        var method = target.GetType().GetMethod(methodName, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes)
-                     ?? throw new ArgumentException($"{target.GetType().Name} has no public method {methodName}()");
-        _handlers.Add(($"{target.GetType().Name}.{methodName}", () => method.Invoke(target, null)));
-    }
+    /// <summary>The name defaults to "Type.Method" of the handler's target, as the scene lists it.</summary>
+    public void AddListener(Action handler, string? name = null) =>
+        _handlers.Add((name ?? (handler.Target is { } target ? $"{target.GetType().Name}.{handler.Method.Name}" : handler.Method.Name), handler));
 
     public void Invoke()
     {
@@ -35,7 +27,7 @@ public sealed class ClickEvent
             }
             catch (Exception e)
             {
-                failed(name, e is TargetInvocationException { InnerException: { } inner } ? inner : e);
+                failed(name, e);
             }
         }
     }

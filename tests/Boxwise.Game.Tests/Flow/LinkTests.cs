@@ -76,6 +76,7 @@ public class LinkTests
         Assert.Equal("https://mine.example/", links.InfoUrl);
         Assert.Equal("my.game", links.PlayStoreRateId);
         Assert.Equal(GameLinks.Default.MoreUrl, links.MoreUrl);
+        Assert.Equal(GameLinks.Default.CustomerServiceUrl, links.CustomerServiceUrl);
         File.WriteAllText(path, "{ \"infoUrl\": 3 }");
         Assert.Same(GameLinks.Default, GameLinks.Load(path, log));
         Assert.Single(log.Errors);
