@@ -32,6 +32,9 @@ switch (args.FirstOrDefault())
     case "cold-start":
         GameProcessRuns.ColdStart(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 8);
         return 0;
+    case "headless":
+        HeadlessRuns.Run(Console.Out);
+        return 0;
     case "release":
         GameProcessRuns.ReleaseToFrame(Environment.GetEnvironmentVariable("DISPLAY") ?? ":0", args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 10);
         return 0;
