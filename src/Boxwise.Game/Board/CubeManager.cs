@@ -36,7 +36,6 @@ public sealed partial class CubeManager : Component
     private BlockMesh? _mesh;
     public Renderer? Renderer { get; set; }
     public BlockCell[] Cells { get; set; } = Array.Empty<BlockCell>();
-    private ButtonMesh[] _buttonMeshes = Array.Empty<ButtonMesh>();
     public Material? TransparentMaterial { get; set; }
     private Material? _buttonFadeMaterial;
     private Material? _dissolveMaterialFamily;
@@ -123,8 +122,7 @@ public sealed partial class CubeManager : Component
 
     public void ChangeButtonMaterialQueue(int number)
     {
-        _buttonMeshes = GetComponentsInChildren<ButtonMesh>().ToArray();
-        foreach (var bm in _buttonMeshes)
+        foreach (var bm in GetComponentsInChildren<ButtonMesh>())
         {
             var m = bm.GetComponent<Renderer>()?.Material;
             if (m is not null) m.RenderQueue = number;
