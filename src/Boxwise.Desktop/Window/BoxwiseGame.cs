@@ -11,9 +11,11 @@ public static class BoxwiseGame
     {
         if (!Directory.Exists(levelsDirectory))
             return Definition(new[] { BuiltInLevels.Arrows("1").ToScene() });
+        LevelShelf shelf;
         try
         {
-            return Definition(LevelLibrary.Load(levelsDirectory).Scenes.ToList());
+            // Only the names are read before the window: they give the count and the set's faults.
+            shelf = LevelLibrary.Open(levelsDirectory);
         }
         catch (LevelLoadException e)
         {
@@ -21,12 +23,18 @@ public static class BoxwiseGame
             errors.WriteLine(e.Message);
             return null;
         }
+        Task? readAll = null;
+        return Definition(shelf.Scenes,
+            // The rest are read off the main thread once the first frame is up; a level wanted sooner is read when wanted.
+            afterFirstFrame: () => readAll ??= Task.Run(shelf.ReadAll),
+            // A faulty file still refuses the whole game, every fault of every file told together.
+            refusal: () => shelf.HasFaults ? new LevelLoadException(shelf.ReadAll()).Message : null);
     }
 
     /// <summary>The menu's addresses: content/links.json next to the executable, else the built-in ones.</summary>
     public static string LinksFile => Path.Combine(AppContext.BaseDirectory, "content", GameLinks.FileName);
 
-    public static GameDefinition Definition(IReadOnlyList<Platform.SceneDefinition> levels)
+    public static GameDefinition Definition(IReadOnlyList<Platform.SceneDefinition> levels, Action? afterFirstFrame = null, Func<string?>? refusal = null)
     {
         var links = GameLinks.Load(LinksFile, new Platform.ConsoleLog());
         return new GameDefinition
@@ -34,6 +42,8 @@ public static class BoxwiseGame
             Build = GameBuild.Create(levels, links),
             RegisterAssets = GameBuild.RegisterAssets,
             CreateAds = () => new DesktopAdService(links),
+            AfterFirstFrame = afterFirstFrame,
+            Refusal = refusal,
         };
     }
 }
