@@ -52,7 +52,7 @@ internal static class HeadlessRuns
     }
 
     // The level with the most colliders (cells, buttons, helpers) once built.
-    private static int BiggestLevel(List<SceneDefinition> scenes)
+    public static int BiggestLevel(List<SceneDefinition> scenes)
     {
         int best = 1, most = -1;
         for (int i = 0; i < scenes.Count; i++)
