@@ -31,7 +31,7 @@ internal static class HeadlessRuns
         var levels = LevelLibrary.Load(LevelsDirectory);
         var scenes = levels.Scenes.ToList();
         int biggest = BiggestLevel(scenes);
-        output.WriteLine($"headless, fixed 1/60 s frames; biggest shipped level: {biggest}");
+        output.WriteLine($"headless, fixed 1/60 s frames; biggest shipped level: {biggest} ({Components(scenes[biggest - 1])} components)");
         output.WriteLine("figure                                              value");
 
         var (wholeRate, levelRate) = StepRates(scenes, biggest);
@@ -42,6 +42,7 @@ internal static class HeadlessRuns
         output.WriteLine($"{"shipped levels, warm load: median of levels, ms",-50} {median,10:F2}");
         output.WriteLine($"{"shipped levels, warm load: worst level (" + worstLevel + "), ms",-50} {worst,10:F2}");
         output.WriteLine($"{"level " + biggest + ", warm load, ms",-50} {biggestLoad,10:F2}");
+        output.WriteLine($"{"  of which the scene's build (objects, meshes), ms",-50} {BuildShare(scenes[biggest - 1]),10:F2}");
 
         var board = GeneratedBoard();
         output.WriteLine($"{"1,000 blocks: first load (cold), ms",-50} {board.FirstLoad,10:F1}");
@@ -51,7 +52,7 @@ internal static class HeadlessRuns
         output.WriteLine($"{"1,000 blocks: move search (19 cells deep), µs",-50} {board.Search,10:F2}");
     }
 
-    // The level with the most colliders (cells, buttons, helpers) once built.
+    // The level with the most components once built.
     public static int BiggestLevel(List<SceneDefinition> scenes)
     {
         int best = 1, most = -1;
@@ -59,10 +60,17 @@ internal static class HeadlessRuns
         {
             using var host = new HeadlessHost(new BuildList(new[] { scenes[i] }), GameBuild.RegisterAssets);
             host.Start(0);
-            int count = host.World.Physics.Colliders.Count;
+            int count = host.World.AllComponents.Count;
             if (count > most) (most, best) = (count, i + 1);
         }
         return best;
+    }
+
+    private static int Components(SceneDefinition scene)
+    {
+        using var host = new HeadlessHost(new BuildList(new[] { scene }), GameBuild.RegisterAssets);
+        host.Start(0);
+        return host.World.AllComponents.Count;
     }
 
     private static (double Whole, double Level) StepRates(List<SceneDefinition> scenes, int level)
@@ -109,6 +117,27 @@ internal static class HeadlessRuns
         var sorted = perLevel.OrderBy(x => x).ToArray();
         int worst = Array.IndexOf(perLevel, sorted[^1]);
         return (sorted[sorted.Length / 2], sorted[^1], worst + 1, perLevel[biggest - 1]);
+    }
+
+    // The build alone, timed inside the load: what is left is set-up, start and the first frame.
+    private static double BuildShare(SceneDefinition scene)
+    {
+        var times = new List<double>();
+        var timed = new SceneDefinition(scene.Name, w =>
+        {
+            long start = Stopwatch.GetTimestamp();
+            scene.Build(w);
+            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        });
+        using var host = new HeadlessHost(new BuildList(new[] { timed }), GameBuild.RegisterAssets);
+        host.Start(0);
+        for (int i = 0; i < 15; i++)
+        {
+            host.World.LoadScene(0);
+            host.Step();
+        }
+        var warm = times.Skip(10).OrderBy(t => t).ToList();
+        return warm[warm.Count / 2];
     }
 
     // A load as the game sees it: the scene's build, set-up and start, and its first frame; median of samples.

@@ -26,10 +26,11 @@ if (args.Length == 4 && args[0] == "--run")
     return 0;
 }
 
-// The real executable: "idle [LEVEL] [SECONDS]", "cold-start [RUNS]", "release [CLICKS]".
+// The real executable: "idle [LEVEL] [SECONDS] [EXECUTABLE]", "cold-start [RUNS] [EXECUTABLE]", "release [CLICKS]".
 switch (args.FirstOrDefault())
 {
     case "idle":
+        if (args.Length > 3) GameProcessRuns.Executable = Path.GetFullPath(args[3]);
         GameProcessRuns.Idle(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 32, args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 10);
         return 0;
     case "cold-start":
