@@ -27,7 +27,4 @@ internal sealed class SetUpLookup<T> where T : class
         }
         return _value!;
     }
-
-    /// <summary>Lets go of the last world's objects.</summary>
-    public void Forget() => (_world, _scene, _value, _frame) = (null, null, null, -1);
 }
