@@ -24,7 +24,7 @@ public static class BoxwiseGame
             return null;
         }
         Task? readAll = null;
-        return Definition(shelf.Scenes,
+        return Definition(shelf.Scenes, new LevelPars(shelf.Builders),
             // The rest are read off the main thread once the first frame is up; a level wanted sooner is read when wanted.
             afterFirstFrame: () => readAll ??= Task.Run(shelf.ReadAll),
             // A faulty file still refuses the whole game, every fault of every file told together.
@@ -34,12 +34,14 @@ public static class BoxwiseGame
     /// <summary>The menu's addresses: content/links.json next to the executable, else the built-in ones.</summary>
     public static string LinksFile => Path.Combine(AppContext.BaseDirectory, "content", GameLinks.FileName);
 
-    public static GameDefinition Definition(IReadOnlyList<Platform.SceneDefinition> levels, Action? afterFirstFrame = null, Func<string?>? refusal = null)
+    public static GameDefinition Definition(IReadOnlyList<Platform.SceneDefinition> levels, LevelPars? pars = null,
+        Action? afterFirstFrame = null, Func<string?>? refusal = null)
     {
         var links = GameLinks.Load(LinksFile, new Platform.ConsoleLog());
         return new GameDefinition
         {
-            Build = GameBuild.Create(levels, links),
+            Build = GameBuild.Create(levels, links, pars: pars),
+            LevelCount = levels.Count,
             RegisterAssets = GameBuild.RegisterAssets,
             CreateAds = () => new DesktopAdService(links),
             AfterFirstFrame = afterFirstFrame,

@@ -12,6 +12,7 @@ public class ShelfTests
         var shelf = LevelLibrary.Open(dir.Directory);
         Assert.Equal(3, shelf.Count);
         Assert.Equal(new[] { "1", "2", "3" }, shelf.Scenes.Select(s => s.Name));
+        Assert.Equal(3, shelf.Builders.Count);
 
         // Nothing was read at opening: a file changed afterwards is read as it is now.
         var broken = dir.Write("3.json", "{ \"blocks\": ");
@@ -31,6 +32,9 @@ public class ShelfTests
         Assert.StartsWith(broken, errors[1].ToString());
         Assert.Throws<LevelLoadException>(() => shelf.Level(3));
         Assert.Equal("a", shelf.Level(1).Builder.Blocks[0].Name);
+        // The par solver's view: the same boards, and none for a refused file.
+        Assert.Same(shelf.Level(1).Builder, shelf.Builders[0]);
+        Assert.Empty(shelf.Builders[2].Blocks);
 
         // A faulty level's scene builds nothing rather than failing the load.
         host.World.LoadScene("3");

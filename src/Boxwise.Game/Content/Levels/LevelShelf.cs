@@ -30,6 +30,24 @@ public sealed class LevelShelf
     /// <summary>The level scenes "1" … "N", in build order. A file that is refused builds an empty scene; <see cref="HasFaults"/> then says so.</summary>
     public IReadOnlyList<SceneDefinition> Scenes { get; }
 
+    /// <summary>Every level's board, each read when first asked for; a refused file gives an empty board (the game refuses it anyway).</summary>
+    public IReadOnlyList<LevelBuilder> Builders => new LazyBuilders(this);
+
+    private sealed class LazyBuilders(LevelShelf shelf) : IReadOnlyList<LevelBuilder>
+    {
+        public int Count => shelf.Count;
+
+        public LevelBuilder this[int index] =>
+            shelf._reads[index].Value.Level?.Builder ?? new LevelBuilder((index + 1).ToString(CultureInfo.InvariantCulture));
+
+        public IEnumerator<LevelBuilder> GetEnumerator()
+        {
+            for (int i = 0; i < Count; i++) yield return this[i];
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
+
     /// <summary>A file read so far was refused.</summary>
     public bool HasFaults => _hasFaults;
 
