@@ -114,6 +114,8 @@ internal static class HeadlessRuns
                 double ms = LoadMs(host, i, samples: 5);
                 if (round == 2) perLevel[i] = ms;
             }
+        if (Environment.GetEnvironmentVariable("BOXWISE_BENCH_EACH_LOAD") is not null)
+            Console.WriteLine("warm load by level, ms: " + string.Join(" ", perLevel.Select((ms, i) => $"{i + 1}:{ms:F2}")));
         var sorted = perLevel.OrderBy(x => x).ToArray();
         int worst = Array.IndexOf(perLevel, sorted[^1]);
         return (sorted[sorted.Length / 2], sorted[^1], worst + 1, perLevel[biggest - 1]);
