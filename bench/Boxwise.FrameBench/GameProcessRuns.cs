@@ -11,6 +11,9 @@ namespace Boxwise.FrameBench;
 /// </summary>
 internal static class GameProcessRuns
 {
+    /// <summary>Another build of the game to run, a published one for instance; null: the one beside the bench.</summary>
+    public static string? Executable { get; set; }
+
     private sealed class Game : IDisposable
     {
         private readonly Process _process;
@@ -19,8 +22,8 @@ internal static class GameProcessRuns
         public Game(params string[] args)
         {
             var dir = AppContext.BaseDirectory;
-            // The executable a player starts; "dotnet exec" where the build made none.
-            var apphost = Path.Combine(dir, OperatingSystem.IsWindows() ? "Boxwise.exe" : "Boxwise");
+            // The executable a player starts (by default the one built beside the bench); "dotnet exec" where the build made none.
+            var apphost = Executable ?? Path.Combine(dir, OperatingSystem.IsWindows() ? "Boxwise.exe" : "Boxwise");
             var start = new ProcessStartInfo(File.Exists(apphost) ? apphost : "dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
             if (!File.Exists(apphost))
             {

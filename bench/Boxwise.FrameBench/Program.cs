@@ -25,19 +25,33 @@ if (args.Length == 4 && args[0] == "--run")
         "bare-drawmesh" => BareRun.Run(BareRun.Kind.PerBlock, blocks, frames, moving: false),
         "bare-drawmesh-moving" => BareRun.Run(BareRun.Kind.PerBlock, blocks, frames, moving: true),
         "bare-drawcube" => BareRun.Run(BareRun.Kind.Cube, blocks, frames, moving: false),
+        "level-ours" => LevelFrameRun.Ours(blocks, frames, AllRuns.BakedFile(blocks), AllRuns.Picture(blocks, "ours")),
+        "level-bare" => LevelFrameRun.Bare(blocks, frames, AllRuns.BakedFile(blocks), AllRuns.Picture(blocks, "bare"), flat: false),
+        "level-bare-flat" => LevelFrameRun.Bare(blocks, frames, AllRuns.BakedFile(blocks), AllRuns.Picture(blocks, "bare-flat"), flat: true),
         _ => throw new ArgumentException("unknown scenario " + args[1]),
     });
     return 0;
 }
 
-// The real executable: "idle [LEVEL] [SECONDS]", "cold-start [RUNS]", "release [CLICKS]".
+// The real executable: "idle [LEVEL] [SECONDS] [EXECUTABLE]", "cold-start [RUNS] [EXECUTABLE]", "release [CLICKS]".
 switch (args.FirstOrDefault())
 {
     case "idle":
+        if (args.Length > 3) GameProcessRuns.Executable = Path.GetFullPath(args[3]);
         GameProcessRuns.Idle(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 32, args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 10);
         return 0;
     case "cold-start":
+        if (args.Length > 2) GameProcessRuns.Executable = Path.GetFullPath(args[2]);
         GameProcessRuns.ColdStart(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 8);
+        return 0;
+    case "all":
+        AllRuns.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1200);
+        return 0;
+    case "levels":
+        AllRuns.Levels(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1200);
+        return 0;
+    case "headless":
+        HeadlessRuns.Run(Console.Out);
         return 0;
     case "release":
         GameProcessRuns.ReleaseToFrame(Environment.GetEnvironmentVariable("DISPLAY") ?? ":0", args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 10);

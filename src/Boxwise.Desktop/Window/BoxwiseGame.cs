@@ -12,17 +12,30 @@ public static class BoxwiseGame
     /// <summary>Null, with every fault written to <paramref name="errors"/>, when the levels are refused or there are none.</summary>
     public static GameDefinition? Load(TextWriter errors, string levelsDirectory, EmbeddedLevels builtIn)
     {
-        try
+        if (!Directory.Exists(levelsDirectory))
         {
-            LoadedLevels levels;
-            if (Directory.Exists(levelsDirectory)) levels = LevelLibrary.Load(levelsDirectory);
-            else if (builtIn.Count > 0) levels = builtIn.Load();
-            else
+            if (builtIn.Count == 0)
             {
                 errors.WriteLine(NoLevels(levelsDirectory));
                 return null;
             }
-            return Definition(levels.Scenes.ToList(), new LevelPars(levels.Levels.Select(l => l.Builder).ToList()));
+            try
+            {
+                // The player's build carries its levels inside: small, and read at once.
+                var levels = builtIn.Load();
+                return Definition(levels.Scenes.ToList(), new LevelPars(levels.Levels.Select(l => l.Builder).ToList()));
+            }
+            catch (LevelLoadException e)
+            {
+                errors.WriteLine(e.Message);
+                return null;
+            }
+        }
+        LevelShelf shelf;
+        try
+        {
+            // Only the names are read before the window: they give the count and the set's faults.
+            shelf = LevelLibrary.Open(levelsDirectory);
         }
         catch (LevelLoadException e)
         {
@@ -30,6 +43,12 @@ public static class BoxwiseGame
             errors.WriteLine(e.Message);
             return null;
         }
+        Task? readAll = null;
+        return Definition(shelf.Scenes, new LevelPars(shelf.Builders),
+            // The rest are read off the main thread once the first frame is up; a level wanted sooner is read when wanted.
+            afterFirstFrame: () => readAll ??= Task.Run(shelf.ReadAll),
+            // A faulty file still refuses the whole game, every fault of every file told together.
+            refusal: () => shelf.HasFaults ? new LevelLoadException(shelf.ReadAll()).Message : null);
     }
 
     public static string NoLevels(string levelsDirectory) =>
@@ -39,7 +58,8 @@ public static class BoxwiseGame
     /// <summary>The menu's addresses: content/links.json next to the executable, else the built-in ones.</summary>
     public static string LinksFile => Path.Combine(AppContext.BaseDirectory, "content", GameLinks.FileName);
 
-    public static GameDefinition Definition(IReadOnlyList<Platform.SceneDefinition> levels, LevelPars? pars = null)
+    public static GameDefinition Definition(IReadOnlyList<Platform.SceneDefinition> levels, LevelPars? pars = null,
+        Action? afterFirstFrame = null, Func<string?>? refusal = null)
     {
         var links = GameLinks.Load(LinksFile, new Platform.ConsoleLog());
         return new GameDefinition
@@ -48,6 +68,8 @@ public static class BoxwiseGame
             LevelCount = levels.Count,
             RegisterAssets = GameBuild.RegisterAssets,
             CreateAds = () => new DesktopAdService(links),
+            AfterFirstFrame = afterFirstFrame,
+            Refusal = refusal,
         };
     }
 }

@@ -194,6 +194,12 @@ public sealed class DesktopHost : IDisposable
             AfterPoll();
         }
         if (_input.CloseRequested || _app!.QuitRequested) return false;
+        if (_game.Refusal?.Invoke() is { } refusal)
+        {
+            Console.Error.WriteLine(refusal);
+            ExitCode = 1;
+            return false;
+        }
 
         ApplyWindowRequests();
         _input.Read(world.Input, world.Screen);
@@ -289,6 +295,7 @@ public sealed class DesktopHost : IDisposable
         {
             _audio!.MakeSounds();
             _ui.FinishStartUp();
+            _game.AfterFirstFrame?.Invoke();
             Mark("font mipmaps made, sound synthesis under way");
         }
     }

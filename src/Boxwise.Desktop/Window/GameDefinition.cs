@@ -20,6 +20,12 @@ public sealed class GameDefinition
     public IEnumerable<string> SoundEvents { get; init; } = Game.Content.SoundEvents.All();
     public IReadOnlyList<string> Playlists { get; init; } = new[] { Game.Content.SoundEvents.MusicPlaylist };
 
+    /// <summary>Run once the first frame is on screen: work the game may do after it shows something.</summary>
+    public Action? AfterFirstFrame { get; init; }
+
+    /// <summary>Asked before every frame: a reason the game cannot go on (the host writes it and exits with 1), or null.</summary>
+    public Func<string?>? Refusal { get; init; }
+
     /// <summary>The number of levels, when the build is the game's (the scene runner's test scenes have none).</summary>
     public int? LevelCount { get; init; }
 

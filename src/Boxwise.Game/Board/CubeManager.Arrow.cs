@@ -39,34 +39,58 @@ public sealed partial class CubeManager
         return s;
     }
 
-    private float Search(Vector3 direction, float forcedDistance, List<SceneObject> hits)
+    // A ray of length r finds a cell's nearest hit once r reaches it, and the same hit at every longer
+    // length; so the search walks each cell's one nearest hit in the order rays of length 1, 2, ...
+    // cell by cell would have met them, and applies the same rules to each.
+    private readonly List<(int Pass, int Cell, RaycastHit Hit)> _cellHits = new();
+
+    // The physics counts a hit this far past a ray's length as within it.
+    private const float RayLengthSlack = 1e-4f;
+
+    internal float Search(Vector3 direction, float forcedDistance, List<SceneObject> hits)
     {
         int passes = forcedDistance < 0f ? 20 : (int)RoundToNearestHalf(forcedDistance) + 2;
         float distance = GridMath.Far;
         hits.Clear();
+        int longest = passes - 1;
+        if (longest < 1) return RoundToNearestHalf(distance) - 0.5f;
+
         var physics = World.Physics;
-        for (int r = 1; r < passes; r++)
+        _cellHits.Clear();
+        for (int i = 0; i < Cells.Length; i++)
         {
-            foreach (var cell in Cells)
+            var cell = Cells[i];
+            if (!physics.Raycast(cell.Transform.Position, direction, out var hit, longest, _layerMeshAndWalls)) continue;
+            // These never count, at any length.
+            var other = BlockOfCell(hit.SceneObject);
+            if (other is not null && other.IsFamily && IsFamily && other.FamilyNumber == FamilyNumber) continue;
+            if (hit.Transform.Parent == cell.Transform.Parent) continue;
+            if (other is not null && other.IsLeaving) continue;
+            _cellHits.Add((FirstPass(hit.Distance, longest), i, hit));
+        }
+        if (_cellHits.Count > 1) _cellHits.Sort(static (a, b) => a.Pass != b.Pass ? a.Pass.CompareTo(b.Pass) : a.Cell.CompareTo(b.Cell));
+
+        foreach (var (_, i, hit) in _cellHits)
+        {
+            if (RoundToNearestHalf(hit.Distance) > RoundToNearestHalf(distance)) continue;
+            distance = hit.Distance;
+            var root = RootOfCell(hit.SceneObject);
+            if (root is not null && !hits.Contains(root))
             {
-                var origin = cell.Transform.Position;
-                if (!physics.Raycast(origin, direction, out var hit, r, _layerMeshAndWalls)) continue;
-                var hitBody = hit.Transform.Parent;
-                var other = BlockOfCell(hit.SceneObject);
-                if (other is not null && other.IsFamily && IsFamily && other.FamilyNumber == FamilyNumber) continue;
-                if (RoundToNearestHalf(hit.Distance) > RoundToNearestHalf(distance)) continue;
-                if (hitBody == cell.Transform.Parent) continue;
-                if (other is not null && other.IsLeaving) continue;
-                distance = hit.Distance;
-                var root = RootOfCell(hit.SceneObject);
-                if (root is not null && !hits.Contains(root))
-                {
-                    hits.Add(root);
-                    root.GetComponent<CubeManager>()?.SetHitPosition(origin);
-                }
+                hits.Add(root);
+                root.GetComponent<CubeManager>()?.SetHitPosition(Cells[i].Transform.Position);
             }
         }
         return RoundToNearestHalf(distance) - 0.5f;
+    }
+
+    // The shortest whole ray length, from 1, that reaches a hit at this distance.
+    private static int FirstPass(float hitDistance, int longest)
+    {
+        int r = Math.Clamp((int)MathF.Ceiling(hitDistance - RayLengthSlack), 1, longest);
+        while (r < longest && hitDistance > r + RayLengthSlack) r++;
+        while (r > 1 && hitDistance <= r - 1 + RayLengthSlack) r--;
+        return r;
     }
 
     private void Bump(Vector3 direction, GameButton button)

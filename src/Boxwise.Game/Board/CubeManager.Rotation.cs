@@ -17,6 +17,7 @@ public sealed partial class CubeManager
 
     // Blocks a slab turn carried along besides this one; they are put back on the grid with it.
     private readonly List<CubeManager> _carried = new();
+    private readonly HashSet<CubeManager> _carriedSet = new();
     private readonly List<BoxCollider> _slabHits = new();
     private readonly List<RaycastHit> _maskHits = new();
 
@@ -52,12 +53,13 @@ public sealed partial class CubeManager
         Transform.SetParent(pivot.Transform, worldPositionStays: true);
 
         _carried.Clear();
+        _carriedSet.Clear();
         foreach (var c in _slabHits)
         {
             var block = c.SceneObject.GetComponentInParent<CubeManager>();
             if (block is null || block == this) continue;
             block.Transform.SetParent(pivot.Transform, worldPositionStays: true);
-            if (!_carried.Contains(block)) _carried.Add(block);
+            if (_carriedSet.Add(block)) _carried.Add(block);
         }
         World.Tweens.RotateAdd(pivot, QuarterTurn, 0.3f).OnComplete(() => RotationEnd(button));
     }
@@ -76,6 +78,7 @@ public sealed partial class CubeManager
         foreach (var block in _carried)
             if (Alive(block) && block.Transform.Parent == PivotObject?.Transform) block.SettleOnGrid();
         _carried.Clear();
+        _carriedSet.Clear();
         ChangeMaterialQueue(RestingQueue);
         ChangeButtonMaterialQueue(RestingQueue);
         button.ButtonPressColor(false);

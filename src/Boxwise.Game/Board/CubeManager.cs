@@ -36,7 +36,6 @@ public sealed partial class CubeManager : Component
     private BlockMesh? _mesh;
     public Renderer? Renderer { get; set; }
     public BlockCell[] Cells { get; set; } = Array.Empty<BlockCell>();
-    private ButtonMesh[] _buttonMeshes = Array.Empty<ButtonMesh>();
     public Material? TransparentMaterial { get; set; }
     private Material? _buttonFadeMaterial;
     private Material? _dissolveMaterialFamily;
@@ -53,13 +52,24 @@ public sealed partial class CubeManager : Component
     private SceneObject? _tempParent;
     public SceneObject? PivotObject { get; set; }
 
+    // The blocks of one load all wake in the same set-up and would each find the same blocks.
+    private sealed record BlocksFound(CubeManager[] Blocks, HashSet<CubeManager> Set);
+    [ThreadStatic] private static SetUpLookup<BlocksFound>? s_blocksFound;
+
+    private static BlocksFound FindBlocks(World world)
+    {
+        var blocks = world.FindObjectsOfType<CubeManager>().ToArray();
+        return new BlocksFound(blocks, new HashSet<CubeManager>(blocks));
+    }
+
     public static float RoundToNearestHalf(float a) => GridMath.RoundToNearestHalf(a);
 
     protected override void Awake()
     {
         _layerMeshAndWalls = _meshLayer | _layerWalls;
         _arcBall = ArcBall.Get();
-        _blocks = FindObjectsOfType<CubeManager>().ToArray();
+        // A block made after the search (an instantiate in the same frame) was not in it: search again.
+        _blocks = (s_blocksFound ??= new()).Get(this, FindBlocks, found => found.Set.Contains(this)).Blocks;
         _buttons = GetComponentsInChildren<GameButton>().ToArray();
         LineMeshes = GetComponentsInChildren<LineMesh>().ToArray();
         _extenders = GetComponentsInChildren<Extender>().ToArray();
@@ -112,8 +122,7 @@ public sealed partial class CubeManager : Component
 
     public void ChangeButtonMaterialQueue(int number)
     {
-        _buttonMeshes = GetComponentsInChildren<ButtonMesh>().ToArray();
-        foreach (var bm in _buttonMeshes)
+        foreach (var bm in GetComponentsInChildren<ButtonMesh>())
         {
             var m = bm.GetComponent<Renderer>()?.Material;
             if (m is not null) m.RenderQueue = number;

@@ -24,6 +24,10 @@ public sealed class GameButton : Component
 
     private readonly List<RaycastHit> _hits = new();
 
+    // Every button of a load starts in the same frame and would each search the scene for the flag.
+    [ThreadStatic] private static SetUpLookup<object>? s_wideHelpers;
+    private static readonly object NoWideHelpers = new();
+
     protected override void Awake()
     {
         var assets = World.Assets;
@@ -65,8 +69,11 @@ public sealed class GameButton : Component
         helper.Transform.Position = Transform.Position;
         helper.Transform.LocalScale = Vector3.One;
         helper.Transform.SetParent(Transform, worldPositionStays: true);
-        helper.Transform.LocalScale = FindObjectOfType<WideClickHelpers>() is not null ? new Vector3(1.5f, 1.5f, 1f) : Vector3.One;
+        helper.Transform.LocalScale = IsWide() ? new Vector3(1.5f, 1.5f, 1f) : Vector3.One;
     }
+
+    private bool IsWide() =>
+        (s_wideHelpers ??= new()).Get(this, static w => (object?)w.FindObjectOfType<WideClickHelpers>() ?? NoWideHelpers) != NoWideHelpers;
 
     public void Click()
     {
@@ -120,7 +127,8 @@ public sealed class GameButton : Component
     /// <summary>The face is covered: another block's cell lies within one unit outside it.</summary>
     public bool IsBehind()
     {
-        World.Physics.RaycastAll(Transform.Position, -Transform.Forward, float.PositiveInfinity, _layerMeshAndWalls, _hits);
+        // Only hits nearer than one unit count, so a one-unit ray finds them all.
+        World.Physics.RaycastAll(Transform.Position, -Transform.Forward, 1f, _layerMeshAndWalls, _hits);
         var ownRoot = Transform.Parent;
         foreach (var hit in _hits)
             if (hit.Distance < 1f && hit.Transform.Parent?.Parent != ownRoot) return true;

@@ -183,11 +183,12 @@ public sealed class SwipeManager : Component
             if (blockCell && hit.Distance < best) best = nearest = hit.Distance;
         }
 
-        physics.RaycastAll(ray.Origin, ray.Direction, float.PositiveInfinity, _layerButtonsAndMeshes, _hits);
+        // One cast with every layer serves the three passes: each keeps the hits of its own layers, in the same order.
         best = NoHit;
         GameButton? chosen = null;
         foreach (var hit in _hits)
         {
+            if (!PhysicsWorld.InMask(hit.SceneObject.Layer, _layerButtonsAndMeshes)) continue;
             var b = hit.SceneObject.GetComponent<GameButton>();
             if (b is null || b.Kind == ButtonKind.None || b.IsBehind()) continue;
             if (Angle(-hit.Transform.Forward, camForward) > 90f && hit.Distance < best && hit.Distance <= nearest)
@@ -198,11 +199,10 @@ public sealed class SwipeManager : Component
         }
         if (chosen is not null) return chosen;
 
-        physics.RaycastAll(ray.Origin, ray.Direction, float.PositiveInfinity, _clickHelperLayer, _hits);
         best = NoHit;
         foreach (var hit in _hits)
         {
-            if (hit.Distance > nearest) continue;
+            if (!PhysicsWorld.InMask(hit.SceneObject.Layer, _clickHelperLayer) || hit.Distance > nearest) continue;
             var b = hit.Transform.Parent?.SceneObject.GetComponent<GameButton>();
             if (b is null) continue;
             float d = Vector3.Distance(hit.Point, hit.Transform.Position);

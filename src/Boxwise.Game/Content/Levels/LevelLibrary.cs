@@ -33,14 +33,44 @@ public static class LevelLibrary
     /// <summary>The files that load, and the faults of those that do not (a faulty set is still refused whole by <see cref="Load"/>).</summary>
     public static (LoadedLevels Levels, List<LevelError> Errors) TryLoad(string levelsDirectory)
     {
+        var (paths, errors) = Index(levelsDirectory);
+        var levels = new List<LoadedLevel>();
+        foreach (var (number, path) in paths)
+        {
+            try
+            {
+                levels.Add(LevelFile.Load(path, number));
+            }
+            catch (LevelLoadException e)
+            {
+                errors.AddRange(e.Errors);
+            }
+        }
+        return (new LoadedLevels(levels), errors);
+    }
+
+    /// <summary>
+    /// The levels counted and checked by their file names, each file read only when first wanted; a
+    /// refusal when the names do not make a set 1 to N.
+    /// </summary>
+    public static LevelShelf Open(string levelsDirectory)
+    {
+        var (paths, errors) = Index(levelsDirectory);
+        if (errors.Count > 0) throw new LevelLoadException(errors);
+        return new LevelShelf(paths.Values.ToList());
+    }
+
+    // The files by level number, and the faults of the names; no file is read.
+    private static (SortedDictionary<int, string> Paths, List<LevelError> Errors) Index(string levelsDirectory)
+    {
         var errors = new List<LevelError>();
+        var byNumber = new SortedDictionary<int, string>();
         if (!Directory.Exists(levelsDirectory))
         {
             errors.Add(new LevelError(levelsDirectory, 0, 0, "no such directory; the level files go in content/levels"));
-            return (new LoadedLevels(Array.Empty<LoadedLevel>()), errors);
+            return (byNumber, errors);
         }
 
-        var byNumber = new SortedDictionary<int, string>();
         var files = Directory.GetFiles(levelsDirectory, "*.json").OrderBy(f => f, StringComparer.Ordinal);
         foreach (var file in files)
         {
@@ -74,18 +104,6 @@ public static class LevelLibrary
         if (byNumber.Count == 0 && errors.Count == 0)
             errors.Add(new LevelError(levelsDirectory, 0, 0, "no level files (1.json, 2.json, ...)"));
 
-        var levels = new List<LoadedLevel>();
-        foreach (var (number, path) in byNumber)
-        {
-            try
-            {
-                levels.Add(LevelFile.Load(path, number));
-            }
-            catch (LevelLoadException e)
-            {
-                errors.AddRange(e.Errors);
-            }
-        }
-        return (new LoadedLevels(levels), errors);
+        return (byNumber, errors);
     }
 }
