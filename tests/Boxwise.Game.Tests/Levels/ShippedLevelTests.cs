@@ -15,18 +15,6 @@ public class ShippedLevelTests
         return data;
     }
 
-    /// <summary>
-    /// Levels whose every move the solver models. The others (levers, block and wall turns, line
-    /// symbols) move blocks in ways the solver has no state for, so it cannot predict their taps.
-    /// </summary>
-    public static TheoryData<int> ModelledLevelNumbers()
-    {
-        var data = new TheoryData<int>();
-        foreach (var level in Shipped.Value.Levels)
-            if (new LevelSolver(level.Builder).ModelsEveryMove) data.Add(level.Number);
-        return data;
-    }
-
     private static LoadedLevel Level(int number) => Shipped.Value.Levels.Single(l => l.Number == number);
 
     [Fact]
@@ -63,59 +51,20 @@ public class ShippedLevelTests
         Assert.Empty(replay.Host.Log.Errors);
 
         var solved = new LevelSolver(level.Builder).Solve();
-        if (!solved.Modelled) return;
         Assert.True(solved.Solvable);
         Assert.True(solved.Fewest <= level.Solution.Count);
     }
 
     /// <summary>
-    /// Random taps on every kind of button, compared with the solver's prediction each time: which
-    /// blocks are still in play and where every turnable arrow points.
+    /// Random taps on every kind of button, compared with the solver's prediction after each settled
+    /// move: block by block, its cells, whether it is in play, its buttons' faces and directions, its
+    /// levers, its line ends.
     /// </summary>
     [Theory]
-    [MemberData(nameof(ModelledLevelNumbers))]
+    [MemberData(nameof(LevelNumbers))]
     public void The_solver_predicts_what_every_tap_does_in_the_game(int number)
     {
         var level = Level(number);
-        var solver = new LevelSolver(level.Builder);
-        using var replay = new LevelReplay(level);
-        replay.Start();
-        var random = new Random(number);
-        var state = solver.Start;
-        var specs = level.Builder.Blocks;
-
-        for (int step = 0; step < 30 && !replay.IsWon; step++)
-        {
-            var inPlay = Enumerable.Range(0, specs.Count).Where(i => (state.InPlay & (1UL << i)) != 0 && specs[i].Buttons.Count > 0).ToList();
-            // Taps that do something are rarer than bumps; favour them half the time so the walk gets somewhere.
-            if (inPlay.Count == 0) break;
-            var moves = solver.Moves(state).ToList();
-            SolverTap tap;
-            if (moves.Count > 0 && random.Next(2) == 0) tap = moves[random.Next(moves.Count)].Tap;
-            else
-            {
-                int b = inPlay[random.Next(inPlay.Count)];
-                tap = new SolverTap(b, random.Next(specs[b].Buttons.Count));
-            }
-
-            var expected = solver.Apply(state, tap) ?? state;
-            replay.Buttons(specs[tap.Block].Name)[tap.Button].Click();
-            Assert.True(replay.WaitUntilSettled(includeLeaving: false), $"step {step}: input stayed locked");
-            state = expected;
-
-            for (int i = 0; i < specs.Count; i++)
-            {
-                bool gone = replay.Block(specs[i].Name).toDestroy;
-                Assert.True(gone == ((state.InPlay & (1UL << i)) == 0),
-                    $"step {step} ({specs[tap.Block].Name} #{tap.Button}): block {specs[i].Name} {(gone ? "left" : "stayed")} against the solver");
-                var buttons = replay.Buttons(specs[i].Name);
-                for (int k = 0; k < buttons.Count; k++)
-                {
-                    if (specs[i].Buttons[k].Type != EButtonType.ARROW || gone) continue;
-                    Assert.Equal(solver.Direction(state, i, k), Int3.Round(buttons[k].Transform.Up));
-                }
-            }
-        }
-        Assert.Empty(replay.Host.Log.Errors);
+        for (int seed = 0; seed < 3; seed++) SolverAgainstGame.Walk(level, number * 10 + seed, 30);
     }
 }

@@ -44,11 +44,11 @@ public class SolverTests
         Assert.Equal(3, r.Fewest);
         var start = solver.Start;
         Assert.Null(solver.Apply(start, new SolverTap(0, 0)));
-        var afterLid = solver.Apply(start, new SolverTap(2, 0))!.Value;
-        var afterFamily = solver.Apply(afterLid, new SolverTap(1, 0))!.Value;
-        Assert.Equal(afterLid.InPlay & ~0b11UL, afterFamily.InPlay);
-        var g = solver.Apply(start, new SolverTap(3, 0))!.Value;
-        Assert.Equal(start.InPlay & ~0b11000UL, g.InPlay);
+        var afterLid = solver.Apply(start, new SolverTap(2, 0))!;
+        var afterFamily = solver.Apply(afterLid, new SolverTap(1, 0))!;
+        Assert.Equal(solver.InPlay(afterLid) & ~0b11UL, solver.InPlay(afterFamily));
+        var g = solver.Apply(start, new SolverTap(3, 0))!;
+        Assert.Equal(solver.InPlay(start) & ~0b11000UL, solver.InPlay(g));
     }
 
     [Fact]
@@ -113,8 +113,8 @@ public class SolverTests
         Assert.Equal(3, r.Fewest);
         Assert.Single(r.Taps, t => t == new SolverTap(0, 1));
         Assert.Equal(new SolverTap(0, 0), r.Taps[^1]);
-        var turned = solver.Apply(solver.Start, new SolverTap(0, 1))!.Value;
-        Assert.Equal(solver.Start.InPlay, turned.InPlay);
+        var turned = solver.Apply(solver.Start, new SolverTap(0, 1))!;
+        Assert.Equal(solver.InPlay(solver.Start), solver.InPlay(turned));
         Assert.Equal(new Int3(-1, 0, 0), solver.Direction(turned, 0, 0));
 
         // The game turns it the same way.
