@@ -1,0 +1,127 @@
+using System.Globalization;
+using System.Numerics;
+using static Boxwise.Game.Tests.V;
+
+namespace Boxwise.Game.Tests.Levels;
+
+public class SolverHintTests
+{
+    private static readonly Lazy<LoadedLevels> Shipped = new(() => LevelLibrary.Load(LevelLibrary.DefaultDirectory));
+
+    public static TheoryData<int> LevelNumbers()
+    {
+        var data = new TheoryData<int>();
+        foreach (var file in Directory.GetFiles(LevelLibrary.DefaultDirectory, "*.json"))
+            data.Add(int.Parse(Path.GetFileNameWithoutExtension(file), CultureInfo.InvariantCulture));
+        return data;
+    }
+
+    /// <summary>
+    /// A few random taps, then the hint read from the scene as it stands, tapped in the game, again and
+    /// again: it wins in exactly the taps it promised, or it says no win is left and the search agrees.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(LevelNumbers))]
+    public void After_random_taps_following_the_hint_wins_in_the_taps_it_promised(int number)
+    {
+        var level = Shipped.Value.Levels.Single(l => l.Number == number);
+        var solver = new LevelSolver(level.Builder);
+        for (int seed = 0; seed < 3; seed++)
+        {
+            using var replay = new LevelReplay(level);
+            replay.Start();
+            var random = new Random(number * 100 + seed);
+            int k = 1 + seed;
+            for (int i = 0; i < k && !replay.IsWon; i++)
+            {
+                var state = SolverScene.Read(replay.World, solver);
+                var live = Enumerable.Range(0, solver.BlockCount).Where(b => solver.IsInPlay(state, b) && solver.ButtonCount(b) > 0).ToList();
+                int block = live[random.Next(live.Count)];
+                SolverScene.ButtonOf(replay.World, solver, new SolverTap(block, random.Next(solver.ButtonCount(block)))).Click();
+                Assert.True(replay.WaitUntilSettled());
+            }
+            if (replay.IsWon) continue;
+
+            var (button, hint) = SolverScene.Hint(replay.World, solver);
+            Assert.False(hint.GaveUp);
+            if (hint.NoSolution)
+            {
+                Assert.Null(button);
+                Assert.Null(solver.Search(SolverScene.Read(replay.World, solver)).Taps);
+                continue;
+            }
+            int promised = hint.TapsLeft, taken = 0;
+            while (!replay.IsWon)
+            {
+                (button, hint) = SolverScene.Hint(replay.World, solver);
+                Assert.Equal(promised - taken, hint.TapsLeft);
+                Assert.NotNull(button);
+                Assert.Equal(hint.Tap, SolverScene.TapOf(solver, button!));
+                button!.Click();
+                taken++;
+                Assert.True(replay.WaitUntilSettled(), $"input stayed locked after hint {taken}");
+            }
+            Assert.Equal(promised, taken);
+        }
+    }
+
+    [Fact]
+    public void The_hint_says_when_no_win_is_left_and_measures_count_the_taps_that_lead_there()
+    {
+        // Turn the left end once and the line is whole; fly the left block off and it never can be.
+        var level = new LevelBuilder("dead end");
+        level.Wall(P(0, -1, 0), Vector3.Zero, X(1)).Named("floor");
+        level.Block(Vector3.Zero)
+            .Lines(Vector3.Zero, Face.PosY, Face.PosZ, new LineSymbolSpec { Turns = 3, Pieces = new[] { Face.PosX }, Checkers = new[] { new LineCheckerSpec(Face.PosX) } })
+            .Arrow(Vector3.Zero, Face.NegZ, Face.NegX)
+            .Named("left");
+        level.Block(X(1))
+            .Lines(Vector3.Zero, Face.PosY, Face.PosZ, new LineSymbolSpec { Pieces = new[] { Face.NegX }, Checkers = new[] { new LineCheckerSpec(Face.NegX) } })
+            .Named("right");
+        var solver = new LevelSolver(level);
+
+        var m = solver.Measure();
+        Assert.True(m.Complete);
+        Assert.Equal(1, m.Fewest);
+        Assert.Equal(new[] { new SolverTap(1, 0) }, m.Solution);
+        Assert.Equal(new[] { 3 }, m.OpenTaps);
+        Assert.Equal(new[] { 1 }, m.DeadEndTaps);
+        Assert.Equal(1, m.FirstDeadEnds);
+        Assert.Equal(1, m.AnyDeadEnds);
+        // 15 turned pairs in play, one won board, and 16 with the left block gone.
+        Assert.Equal(32, m.States);
+        Assert.Equal(16, m.DeadStates);
+
+        var start = solver.Hint(solver.Start);
+        Assert.Equal(new SolverTap(1, 0), start.Tap);
+        Assert.Equal(1, start.TapsLeft);
+
+        // In the game: the fly-off, then the hint from the scene has nothing left to offer.
+        using var replay = new LevelReplay(SolverAgainstGame.Fixture(level));
+        replay.Start();
+        SolverScene.ButtonOf(replay.World, solver, new SolverTap(1, 1)).Click();
+        Assert.True(replay.WaitUntilSettled());
+        var (button, hint) = SolverScene.Hint(replay.World, solver);
+        Assert.Null(button);
+        Assert.True(hint.NoSolution);
+        Assert.False(hint.GaveUp);
+    }
+
+    [Fact]
+    public void A_search_that_runs_out_of_room_says_it_gave_up_rather_than_no_solution()
+    {
+        var level = Shipped.Value.Levels.Single(l => l.Number == 32);
+        var solver = new LevelSolver(level.Builder);
+        var hint = solver.Hint(solver.Start, maxStates: 50);
+        Assert.True(hint.GaveUp);
+        Assert.False(hint.NoSolution);
+        Assert.Null(hint.Tap);
+        var solved = solver.Solve(maxStates: 50);
+        Assert.True(solved.GaveUp);
+        Assert.False(solved.Solvable);
+        var m = solver.Measure(maxStates: 50);
+        Assert.False(m.Complete);
+        Assert.Equal(0, m.DeadStates);
+        Assert.Equal(16, solver.Measure().Fewest);
+    }
+}
