@@ -4,34 +4,73 @@ public sealed partial class LevelSolver
 {
     /// <summary>
     /// What the physics sees in one board: every cell whose collider is on, in the order the colliders
-    /// were made (block by block, cell by cell), which breaks ties between cells that overlap.
+    /// were made (block by block, cell by cell), which breaks ties between cells that overlap. Reused
+    /// from board to board, so a search allocates little.
     /// </summary>
     private sealed class Occupancy
     {
-        private readonly Dictionary<Int3, List<int>> _owners = new();
+        private readonly Dictionary<Int3, int> _first = new();
+        private readonly Dictionary<Int3, List<int>> _more = new();
+        private readonly List<int> _one = new(1) { 0 };
 
-        public Occupancy(LevelSolver solver, Pose p, bool[] enabled)
+        /// <summary>Per block and axis direction: -2 not yet looked, -1 nothing in sight, else free cells.</summary>
+        public int[] Distances = Array.Empty<int>();
+
+        /// <summary>Whether the line check would take the line blocks on this board as it stands.</summary>
+        public bool? LinesGo;
+
+        public void Fill(LevelSolver solver, Pose p, bool[] enabled)
         {
+            _first.Clear();
+            _more.Clear();
+            if (Distances.Length != solver._blocks.Length * 6) Distances = new int[solver._blocks.Length * 6];
+            Array.Fill(Distances, -2);
+            LinesGo = null;
             for (int i = 0; i < solver._blocks.Length; i++)
             {
                 if (!enabled[i]) continue;
                 foreach (var c in solver._blocks[i].Cells)
                 {
                     var w = solver.WorldPoint(p, i, c);
-                    if (!_owners.TryGetValue(w, out var list)) _owners[w] = list = new List<int>(1);
-                    list.Add(i);
+                    if (!_first.TryGetValue(w, out int first)) _first[w] = i;
+                    else
+                    {
+                        if (!_more.TryGetValue(w, out var list)) _more[w] = list = new List<int> { first };
+                        list.Add(i);
+                    }
                 }
             }
         }
 
-        public List<int>? At(Int3 cell) => _owners.TryGetValue(cell, out var l) ? l : null;
+        /// <summary>First owner of a cell, or -1.</summary>
+        public int FirstAt(Int3 cell) => _first.TryGetValue(cell, out int o) ? o : -1;
+
+        public IReadOnlyList<int>? At(Int3 cell)
+        {
+            if (!_first.TryGetValue(cell, out int o)) return null;
+            if (_more.TryGetValue(cell, out var list)) return list;
+            _one[0] = o;
+            return _one;
+        }
 
         public bool AnyOtherThan(Int3 cell, int block)
         {
-            if (At(cell) is not { } l) return false;
-            foreach (int o in l) if (o != block) return true;
+            if (!_first.TryGetValue(cell, out int o)) return false;
+            if (o != block) return true;
+            if (!_more.TryGetValue(cell, out var list)) return false;
+            foreach (int x in list) if (x != block) return true;
             return false;
         }
+    }
+
+    // One for the board a move starts from, one for the line check after it. A solver is used from one thread.
+    private readonly Occupancy _occupancy = new();
+    private readonly Occupancy _lineOccupancy = new();
+
+    private Occupancy OccupancyOf(Pose p)
+    {
+        _occupancy.Fill(this, p, EnabledOf(p));
+        return _occupancy;
     }
 
     private bool[] EnabledOf(Pose p)
@@ -41,13 +80,53 @@ public sealed partial class LevelSolver
         return e;
     }
 
+    /// <summary>
+    /// Whether a gone block's pose can still matter: a family member still asks where it stands while
+    /// any of its family plays, and a line end counts while any line block plays. Everything else
+    /// about a gone block is put back to its start, so boards that play alike pack alike.
+    /// </summary>
+    public bool KeepsPose(SolverState s, int block) => KeepsPose(Decode(s), block);
+
+    private bool KeepsPose(Pose p, int block)
+    {
+        var b = _blocks[block];
+        if (!p.Removed[block]) return true;
+        if (b.Family is not null)
+            foreach (int m in _familyOf[block])
+                if (!p.Removed[m]) return true;
+        if (_checkers.Length > 0 && Array.IndexOf(_lineBlocks, block) >= 0)
+            foreach (int l in _lineBlocks)
+                if (!p.Removed[l]) return true;
+        return false;
+    }
+
+    internal void Canonicalize(Pose p)
+    {
+        for (int i = 0; i < _blocks.Length; i++)
+        {
+            if (!p.Removed[i]) continue;
+            bool keep = KeepsPose(p, i);
+            if (!keep)
+            {
+                p.Position[i] = _blocks[i].StartPosition;
+                p.Turn[i] = _blocks[i].StartTurn;
+            }
+            // A gone block's buttons are never pressed again; only its line ends may still count.
+            foreach (int g in _blocks[i].Buttons)
+            {
+                p.LeverOn[g] = true;
+                if (!keep || _buttons[g].Type != EButtonType.LINES) p.Spin[g] = _buttons[g].StartSpin;
+            }
+        }
+    }
+
     /// <summary>The state after tapping, or null when the tap changes nothing (covered, bump, slide, no partner…).</summary>
     public SolverState? Apply(SolverState s, SolverTap tap)
     {
         var p = Decode(s);
-        var occ = new Occupancy(this, p, EnabledOf(p));
-        var next = Apply(p, occ, tap);
+        var next = Apply(p, OccupancyOf(p), tap);
         if (next is null) return null;
+        Canonicalize(next);
         var encoded = next.Encode();
         return encoded.Equals(s) ? null : encoded;
     }
@@ -56,7 +135,7 @@ public sealed partial class LevelSolver
     public IEnumerable<(SolverTap Tap, SolverState Next)> Moves(SolverState s)
     {
         var p = Decode(s);
-        var occ = new Occupancy(this, p, EnabledOf(p));
+        var occ = OccupancyOf(p);
         var list = new List<(SolverTap, SolverState)>();
         for (int i = 0; i < _blocks.Length; i++)
         {
@@ -65,6 +144,7 @@ public sealed partial class LevelSolver
             {
                 var tap = new SolverTap(i, b);
                 if (Apply(p, occ, tap) is not { } next) continue;
+                Canonicalize(next);
                 var encoded = next.Encode();
                 if (!encoded.Equals(s)) list.Add((tap, encoded));
             }
@@ -82,22 +162,32 @@ public sealed partial class LevelSolver
         var button = _buttons[g];
         if (button.Type == EButtonType.NONE || IsCovered(p, occ, tap.Block, button)) return null;
 
-        var n = p.Clone();
+        // A bump or a blocked lever leaves the board as it was, unless the check at its end takes the lines.
         switch (button.Type)
         {
             case EButtonType.ARROW:
-                return ArrowMove(n, occ, tap.Block, Up(p, g));
+            {
+                var dir = Up(p, g);
+                if (!GroupFree(p, occ, tap.Block, dir)) return LinesGoNow(p, occ) ? Checked(p.Clone()) : null;
+                var flown = p.Clone();
+                FlyOff(flown, block.Family is null ? new[] { tap.Block } : _familyOf[tap.Block], dir);
+                return flown;
+            }
             case EButtonType.PSTRYK:
             {
                 var v = Up(p, g);
                 if (!p.LeverOn[g]) v = -v;
-                if (LeverFree(p, occ, tap.Block, v))
-                {
-                    n.Position[tap.Block] += v;
-                    n.LeverOn[g] = !p.LeverOn[g];
-                }
-                break;
+                if (!LeverFree(p, occ, tap.Block, v)) return LinesGoNow(p, occ) ? Checked(p.Clone()) : null;
+                var shifted = p.Clone();
+                shifted.Position[tap.Block] += v;
+                shifted.LeverOn[g] = !p.LeverOn[g];
+                return Checked(shifted);
             }
+        }
+
+        var n = p.Clone();
+        switch (button.Type)
+        {
             case EButtonType.ROTATION:
             case EButtonType.RUBIK:
             {
@@ -134,8 +224,24 @@ public sealed partial class LevelSolver
             default:
                 return null;
         }
+        return Checked(n);
+    }
+
+    private Pose Checked(Pose n)
+    {
         CheckLines(n, null, null);
         return n;
+    }
+
+    private bool LinesGoNow(Pose p, Occupancy occ)
+    {
+        if (_checkers.Length == 0) return false;
+        if (occ.LinesGo is { } known) return known;
+        var probe = p.Clone();
+        CheckLines(probe, null, null);
+        bool go = probe.Removed.AsSpan().SequenceEqual(p.Removed) is false;
+        occ.LinesGo = go;
+        return go;
     }
 
     private Int3 Up(Pose p, int g)
@@ -193,21 +299,22 @@ public sealed partial class LevelSolver
         return true;
     }
 
-    private Pose ArrowMove(Pose n, Occupancy occ, int block, Int3 dir)
+    // A family flies off as one when every member the game knows sees nothing ahead, also a member the
+    // lines took away: it still looks from where it stood.
+    private bool GroupFree(Pose p, Occupancy occ, int block, Int3 dir)
     {
-        var b = _blocks[block];
-        if (b.Family is not { } family)
-        {
-            if (Distance(n, occ, block, dir) is null) FlyOff(n, new[] { block }, dir);
-            else CheckLines(n, null, null);
-            return n;
-        }
-        // Every member the game knows asks, also one the lines took away: it still looks from where it stood.
-        var members = Enumerable.Range(0, _blocks.Length).Where(i => _blocks[i].Family == family).ToArray();
-        bool free = members.All(m => Distance(n, occ, m, dir) is null);
-        if (free) FlyOff(n, members, dir);
-        else CheckLines(n, null, null);
-        return n;
+        if (_blocks[block].Family is null) return CachedDistance(p, occ, block, dir) == -1;
+        foreach (int m in _familyOf[block])
+            if (CachedDistance(p, occ, m, dir) != -1) return false;
+        return true;
+    }
+
+    private int CachedDistance(Pose p, Occupancy occ, int block, Int3 dir)
+    {
+        int slot = block * 6 + (dir.X != 0 ? (dir.X > 0 ? 0 : 1) : dir.Y != 0 ? (dir.Y > 0 ? 2 : 3) : (dir.Z > 0 ? 4 : 5));
+        int d = occ.Distances[slot];
+        if (d == -2) occ.Distances[slot] = d = Distance(p, occ, block, dir) ?? -1;
+        return d;
     }
 
     /// <summary>Free cells before the nearest obstacle along the arrow, or null when nothing is in sight.</summary>
@@ -220,9 +327,9 @@ public sealed partial class LevelSolver
             var origin = WorldPoint(p, block, c);
             for (int k = 1; k <= SightCells; k++)
             {
-                if (occ.At(origin + k * dir) is not { } owners) continue;
                 // The nearest collider wins a tie by the order it was made.
-                int o = owners[0];
+                int o = occ.FirstAt(origin + k * dir);
+                if (o < 0) continue;
                 bool ignored = o == block || (b.Family is { } f && _blocks[o].Family == f);
                 if (!ignored && (best is null || k - 1 < best)) best = k - 1;
                 break;
@@ -255,7 +362,8 @@ public sealed partial class LevelSolver
     {
         if (_checkers.Length == 0) return;
         enabled ??= EnabledOf(n);
-        var occ = new Occupancy(this, n, enabled);
+        var occ = _lineOccupancy;
+        occ.Fill(this, n, enabled);
         var geometry = _checkers.Select(c => CheckerGeometry(n, c)).ToArray();
         for (int i = 0; i < _checkers.Length; i++)
         {

@@ -34,8 +34,9 @@ public static class SolverScene
     }
 
     /// <summary>
-    /// The board as it stands. Read it once the moves have settled: a block still on its way (turning,
-    /// or flying off) is read where it is now, rounded onto the grid.
+    /// The board as it stands. Read it once the moves have settled: a block still turning is read where
+    /// it is now, rounded onto the grid. A block on its way off counts as gone at once; where it ends up
+    /// matters only for a family or a line still in play.
     /// </summary>
     public static SolverState Read(World world, LevelSolver solver)
     {
@@ -59,6 +60,7 @@ public static class SolverScene
                 pose.LeverOn[g] = b.pstrykOn;
             }
         }
+        solver.Canonicalize(pose);
         return pose.Encode();
     }
 

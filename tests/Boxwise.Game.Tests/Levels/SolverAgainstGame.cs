@@ -64,6 +64,7 @@ public static class SolverAgainstGame
             var block = SolverScene.BlockOf(world, solver, i);
             string who = $"{when}: {solver.BlockName(i)}";
             Assert.True(block.toDestroy != solver.IsInPlay(state, i), $"{who} {(block.toDestroy ? "left" : "stayed")} against the solver");
+            if (!solver.KeepsPose(state, i)) continue;
             var cells = block.colliders.Select(c => c.Transform.Position).ToList();
             foreach (var c in cells) Assert.True(Vector3.Distance(c, Int3.Round(c).ToVector()) < 1e-3f, $"{who}: a cell is off the grid at {c}");
             Assert.Equal(solver.Cells(state, i), cells.Select(Int3.Round).ToList());

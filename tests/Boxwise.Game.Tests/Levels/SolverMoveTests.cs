@@ -131,9 +131,24 @@ public class SolverMoveTests
         return level;
     }
 
-    public static TheoryData<string> Fixtures() => new() { "levers", "turns", "slab", "slab-puzzle", "gates", "lines", "lever-line" };
+    /// <summary>
+    /// The cover of the middle is a line block itself: flying off, it no longer covers, yet its own ends
+    /// still count in the check its leaving runs, so the whole line goes in that one tap.
+    /// </summary>
+    private static LevelBuilder Parting()
+    {
+        var level = new LevelBuilder("parting");
+        level.Wall(P(0, -1, 0), O, X(1)).Named("floor");
+        level.Block(O).Lines(O, Face.PosY, Face.PosZ, End(0, Face.PosX)).Named("a");
+        level.Block(X(1)).Lines(O, Face.PosY, Face.PosZ, End(0, Face.NegX)).Named("b");
+        level.Block(P(1, 1, 0)).Lines(O, Face.PosY, Face.PosZ, End(0, Face.PosX)).Arrow(O, Face.NegX, Face.PosZ).Named("cover");
+        level.Block(P(2, 1, 0)).Lines(O, Face.PosY, Face.PosZ, End(0, Face.NegX)).Named("e");
+        return level;
+    }
 
-    public static TheoryData<string> Winnable() => new() { "levers", "turns", "slab-puzzle", "gates", "lines", "lever-line" };
+    public static TheoryData<string> Fixtures() => new() { "levers", "turns", "slab", "slab-puzzle", "gates", "lines", "lever-line", "parting" };
+
+    public static TheoryData<string> Winnable() => new() { "levers", "turns", "slab-puzzle", "gates", "lines", "lever-line", "parting" };
 
     private static LevelBuilder Fixture(string name) => name switch
     {
@@ -144,6 +159,7 @@ public class SolverMoveTests
         "gates" => Gates(),
         "lines" => Lines(),
         "lever-line" => LeverLine(),
+        "parting" => Parting(),
         _ => throw new ArgumentException(name),
     };
 
@@ -180,6 +196,14 @@ public class SolverMoveTests
             Assert.True(replay.WaitUntilSettled(), $"input stayed locked after tap {i + 1}");
         }
         Assert.True(replay.IsWon, "the solution did not win");
+    }
+
+    [Fact]
+    public void A_line_block_flying_off_still_counts_its_own_ends_in_the_check_its_leaving_runs()
+    {
+        var solver = new LevelSolver(Parting());
+        var result = solver.Solve();
+        Assert.Equal(new[] { new SolverTap(solver.BlockIndex("cover"), 1) }, result.Taps);
     }
 
     [Fact]

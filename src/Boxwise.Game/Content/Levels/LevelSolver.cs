@@ -38,6 +38,7 @@ public sealed partial class LevelSolver
     private readonly CheckerModel[] _checkers;
     private readonly int[] _lineBlocks;
     private readonly ulong _nonWalls;
+    private readonly int[][] _familyOf;
 
     private sealed class BlockModel
     {
@@ -140,6 +141,10 @@ public sealed partial class LevelSolver
         _buttons = buttons.ToArray();
         _checkers = checkers.ToArray();
         _lineBlocks = _checkers.Select(c => c.Block).Distinct().OrderBy(b => b).ToArray();
+        // Members in the order the game lists its blocks, which is the order they leave in.
+        _familyOf = _blocks.Select(b => b.Family is { } f
+            ? Enumerable.Range(0, _blocks.Length).Where(i => _blocks[i].Family == f).ToArray()
+            : Array.Empty<int>()).ToArray();
         FindPartners();
     }
 
