@@ -1,7 +1,9 @@
 namespace Boxwise.Game;
 
 /// <summary>The next tap of a shortest win from a board, or why there is none.</summary>
-public sealed record SolverHint(SolverTap? Tap, int TapsLeft, bool GaveUp, int StatesSeen)
+/// <param name="Alternatives">Every tap that makes the same move as <paramref name="Tap"/> (the other arrows of
+/// a block that point the same way, say), <paramref name="Tap"/> first: a hint may show whichever faces the player.</param>
+public sealed record SolverHint(SolverTap? Tap, int TapsLeft, bool GaveUp, int StatesSeen, IReadOnlyList<SolverTap> Alternatives)
 {
     public bool IsWon => TapsLeft == 0;
 
@@ -48,10 +50,21 @@ public sealed partial class LevelSolver
     /// <summary>The next tap of a shortest win from any board, searched afresh from it.</summary>
     public SolverHint Hint(SolverState from, int maxStates = DefaultMaxStates)
     {
-        if (IsWon(from)) return new SolverHint(null, 0, false, 1);
+        if (IsWon(from)) return new SolverHint(null, 0, false, 1, Array.Empty<SolverTap>());
         var (taps, seen, gaveUp) = Search(from, maxStates);
-        if (taps is null) return new SolverHint(null, -1, gaveUp, seen);
-        return new SolverHint(taps[0], taps.Count, false, seen);
+        if (taps is null) return new SolverHint(null, -1, gaveUp, seen, Array.Empty<SolverTap>());
+        return new SolverHint(taps[0], taps.Count, false, seen, SameMove(from, taps[0]));
+    }
+
+    /// <summary>Every tap that leads from a board to the same board as this one, this one first.</summary>
+    public IReadOnlyList<SolverTap> SameMove(SolverState from, SolverTap tap)
+    {
+        var next = Apply(from, tap);
+        var list = new List<SolverTap> { tap };
+        if (next is null) return list;
+        foreach (var (t, n) in Moves(from))
+            if (t != tap && n.Equals(next)) list.Add(t);
+        return list;
     }
 
     /// <summary>A shortest list of taps from a board to a win, or null (with why) when there is none.</summary>

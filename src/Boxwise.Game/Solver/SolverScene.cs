@@ -64,10 +64,17 @@ public static class SolverScene
         return pose.Encode();
     }
 
-    /// <summary>The game button a hint points at from the board as it stands, or why there is none.</summary>
+    /// <summary>
+    /// The game button a hint points at from the board as it stands, or why there is none. Of the
+    /// buttons that make the same move, the one that faces the camera most squarely.
+    /// </summary>
     public static (GameButton? Button, SolverHint Hint) Hint(World world, LevelSolver solver, int maxStates = LevelSolver.DefaultMaxStates)
     {
         var hint = solver.Hint(Read(world, solver), maxStates);
-        return (hint.Tap is { } tap ? ButtonOf(world, solver, tap) : null, hint);
+        if (hint.Tap is null) return (null, hint);
+        var toCamera = world.MainCamera is { } cam ? -cam.Transform.Forward : System.Numerics.Vector3.Zero;
+        var buttons = hint.Alternatives.Select(t => (Tap: t, Button: ButtonOf(world, solver, t))).ToList();
+        var best = buttons.MaxBy(b => System.Numerics.Vector3.Dot(-b.Button.Transform.Forward, toCamera));
+        return (best.Button, hint with { Tap = best.Tap });
     }
 }

@@ -56,6 +56,36 @@ public class ShippedLevelTests
     }
 
     /// <summary>
+    /// The solver's own shortest solution, tapped through real picking (turning the camera when no
+    /// button that makes the move is in sight), wins the level in exactly that many taps: every move it
+    /// counts on can be made by a player.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(LevelNumbers))]
+    public void The_solvers_shortest_solution_wins_through_real_taps(int number)
+    {
+        var level = Level(number);
+        var solver = new LevelSolver(level.Builder);
+        var result = solver.Solve();
+        Assert.True(result.Solvable);
+        using var replay = new LevelReplay(level);
+        replay.Start();
+        var state = solver.Start;
+        for (int i = 0; i < result.Taps.Count; i++)
+        {
+            Assert.False(replay.IsWon, $"won before tap {i + 1}");
+            var tap = result.Taps[i];
+            string id = solver.BlockName(tap.Block);
+            // Any button of the block that makes the same move will do, as in a level file's solution.
+            var choices = solver.SameMove(state, tap).Where(t => t.Block == tap.Block).Select(t => t.Button).ToList();
+            var step = new SolutionTap(id, tap.Button, choices, $"{id} #{tap.Button}");
+            Assert.Null(replay.TapSolution(step));
+            state = solver.Apply(state, tap)!;
+        }
+        Assert.True(replay.IsWon);
+    }
+
+    /// <summary>
     /// Random taps on every kind of button, compared with the solver's prediction after each settled
     /// move: block by block, its cells, whether it is in play, its buttons' faces and directions, its
     /// levers, its line ends.

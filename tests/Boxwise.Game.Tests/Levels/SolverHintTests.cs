@@ -108,6 +108,28 @@ public class SolverHintTests
     }
 
     [Fact]
+    public void Hints_for_the_playing_level_come_from_the_library_by_scene_name()
+    {
+        var hints = new LevelHints(Shipped.Value.Levels);
+        var level = Shipped.Value.Levels.Single(l => l.Number == 35);
+        using var replay = new LevelReplay(level);
+        replay.Start();
+
+        // Gate: the mint block first; after a gate turn too soon, the gate must go on a second quarter.
+        var first = hints.For(replay.World)!;
+        Assert.Equal(3, first.TapsLeft);
+        Assert.Same(replay.Buttons("mint")[first.Tap!.Value.Button], first.Button);
+        Assert.Null(replay.TapSolution(level.Solution[1]));
+        var late = hints.For(replay.World)!;
+        Assert.Equal(3, late.TapsLeft);
+        Assert.NotEqual("mint", late.Button!.Transform.Parent!.SceneObject.Name);
+        Assert.False(late.NoSolution);
+
+        using var other = new Board(new LevelBuilder("not a level"));
+        Assert.Null(hints.For(other.World));
+    }
+
+    [Fact]
     public void A_search_that_runs_out_of_room_says_it_gave_up_rather_than_no_solution()
     {
         var level = Shipped.Value.Levels.Single(l => l.Number == 32);
