@@ -96,5 +96,7 @@ public class ShippedLevelTests
     {
         var level = Level(number);
         for (int seed = 0; seed < 3; seed++) SolverAgainstGame.Walk(level, number * 10 + seed, 30);
+        // A player may tap on while a block is still flying off.
+        SolverAgainstGame.Walk(level, number * 10 + 5, 30, tapOnAtOnce: true);
     }
 }

@@ -12,8 +12,12 @@ public static class SolverAgainstGame
 {
     public static LoadedLevel Fixture(LevelBuilder level) => new(0, level.Name, level, Array.Empty<SolutionTap>(), level.Name + ".json");
 
-    /// <summary>Plays up to <paramref name="steps"/> taps; returns how many changed the board.</summary>
-    public static int Walk(LoadedLevel level, int seed, int steps)
+    /// <summary>
+    /// Plays up to <paramref name="steps"/> taps; returns how many changed the board. With
+    /// <paramref name="tapOnAtOnce"/> the next tap does not wait for blocks flying off, as a player
+    /// need not; where those end up is then not compared.
+    /// </summary>
+    public static int Walk(LoadedLevel level, int seed, int steps, bool tapOnAtOnce = false)
     {
         var solver = new LevelSolver(level.Builder);
         using var replay = new LevelReplay(level);
@@ -40,10 +44,10 @@ public static class SolverAgainstGame
             var next = solver.Apply(state, tap);
             if (next is not null) changed++;
             SolverScene.ButtonOf(replay.World, solver, tap).Click();
-            Assert.True(replay.WaitUntilSettled(), $"step {step}: input stayed locked");
-            Finish(replay);
+            Assert.True(replay.WaitUntilSettled(includeLeaving: !tapOnAtOnce), $"step {step}: input stayed locked");
+            if (!tapOnAtOnce) Finish(replay);
             state = next ?? state;
-            Same(solver, state, replay, $"step {step} ({solver.BlockName(tap.Block)} #{tap.Button} {solver.ButtonType(tap)})");
+            Same(solver, state, replay, $"step {step} ({solver.BlockName(tap.Block)} #{tap.Button} {solver.ButtonType(tap)})", goneSettled: !tapOnAtOnce);
             Assert.Equal(solver.IsWon(state), replay.IsWon);
         }
         Assert.Empty(replay.Host.Log.Errors);
@@ -56,7 +60,7 @@ public static class SolverAgainstGame
         for (int i = 0; i < 900 && replay.World.Tweens.RunningCount > 0; i++) replay.Host.Step();
     }
 
-    public static void Same(LevelSolver solver, SolverState state, LevelReplay replay, string when)
+    public static void Same(LevelSolver solver, SolverState state, LevelReplay replay, string when, bool goneSettled = true)
     {
         var world = replay.World;
         for (int i = 0; i < solver.BlockCount; i++)
@@ -64,7 +68,7 @@ public static class SolverAgainstGame
             var block = SolverScene.BlockOf(world, solver, i);
             string who = $"{when}: {solver.BlockName(i)}";
             Assert.True(block.toDestroy != solver.IsInPlay(state, i), $"{who} {(block.toDestroy ? "left" : "stayed")} against the solver");
-            if (!solver.KeepsPose(state, i)) continue;
+            if (!solver.KeepsPose(state, i) || (block.toDestroy && !goneSettled)) continue;
             var cells = block.colliders.Select(c => c.Transform.Position).ToList();
             foreach (var c in cells) Assert.True(Vector3.Distance(c, Int3.Round(c).ToVector()) < 1e-3f, $"{who}: a cell is off the grid at {c}");
             Assert.Equal(solver.Cells(state, i), cells.Select(Int3.Round).ToList());
@@ -90,6 +94,6 @@ public static class SolverAgainstGame
         Assert.True(expected.SequenceEqual(actual), $"{when}: line ends {string.Join(" ", expected)} against {string.Join(" ", actual)}");
 
         // The board read back from the scene is the solver's own.
-        Assert.True(state.Equals(SolverScene.Read(world, solver)), $"{when}: the board read from the scene differs");
+        if (goneSettled) Assert.True(state.Equals(SolverScene.Read(world, solver)), $"{when}: the board read from the scene differs");
     }
 }

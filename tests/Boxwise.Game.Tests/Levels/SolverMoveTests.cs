@@ -170,6 +170,7 @@ public class SolverMoveTests
         var level = SolverAgainstGame.Fixture(Fixture(name));
         int changed = 0;
         for (int seed = 1; seed <= 6; seed++) changed += SolverAgainstGame.Walk(level, seed, 40);
+        for (int seed = 7; seed <= 8; seed++) changed += SolverAgainstGame.Walk(level, seed, 40, tapOnAtOnce: true);
         // The walks must move the board, not only bump.
         Assert.True(changed >= 30, $"only {changed} taps changed the board");
     }
