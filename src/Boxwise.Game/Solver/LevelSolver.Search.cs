@@ -20,6 +20,7 @@ public sealed record SolverHint(SolverTap? Tap, int TapsLeft, bool GaveUp, int S
 /// <param name="FirstDeadEnds">Dead-end taps at the start.</param>
 /// <param name="AnyDeadEnds">Dead-end taps summed over every step of the solution.</param>
 /// <param name="DeadStates">Reachable boards from which no win is left.</param>
+/// <param name="DeadEndTapsAnywhere">Taps, over every winnable reachable board, that lead to a board with no win left.</param>
 /// <param name="Complete">The whole graph was searched; without it only the fewest taps are proven.</param>
 public sealed record SolverMeasures(
     int Fewest,
@@ -30,6 +31,7 @@ public sealed record SolverMeasures(
     int AnyDeadEnds,
     int States,
     int DeadStates,
+    int DeadEndTapsAnywhere,
     bool Complete);
 
 public sealed partial class LevelSolver
@@ -173,7 +175,11 @@ public sealed partial class LevelSolver
                 at = step.To;
             }
         int deadStates = complete ? left.Count(l => l < 0) : 0;
-        return new SolverMeasures(left[0], solution, open, dead, dead.Count > 0 ? dead[0] : 0, dead.Sum(), count, deadStates, complete);
+        int deadAnywhere = 0;
+        if (complete)
+            for (int i = 0; i < edges.Count; i++)
+                if (left[i] > 0) deadAnywhere += edges[i].Count(e => left[e.To] < 0);
+        return new SolverMeasures(left[0], solution, open, dead, dead.Count > 0 ? dead[0] : 0, dead.Sum(), count, deadStates, deadAnywhere, complete);
     }
 
     /// <summary>Blocks that must be taken away, a family counting once: the fewest fly-off taps any win needs.</summary>

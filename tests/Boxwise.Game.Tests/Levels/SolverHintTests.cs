@@ -91,6 +91,8 @@ public class SolverHintTests
         // 15 turned pairs in play, one won board, and 16 with the left block gone.
         Assert.Equal(32, m.States);
         Assert.Equal(16, m.DeadStates);
+        // From each of the 15 boards in play the left block can fly off.
+        Assert.Equal(15, m.DeadEndTapsAnywhere);
 
         var start = solver.Hint(solver.Start);
         Assert.Equal(new SolverTap(1, 0), start.Tap);

@@ -20,7 +20,8 @@ public sealed record SolverResult(
 /// Plays a level on the whole-number grid the way the game's moves play it: arrows and families,
 /// partner turns, levers, block, slab and wall turns, line symbols and the line deletion. A state is
 /// every block's pose (position, orientation, in play or not) with each button's quarter turns and
-/// lever side, taken once everything has settled.
+/// lever side, taken once everything has settled. A solver reuses its scratch space from board to
+/// board: give each thread its own.
 /// </summary>
 public sealed partial class LevelSolver
 {
