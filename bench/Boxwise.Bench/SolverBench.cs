@@ -1,6 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Boxwise.Game;
+using Boxwise.Game.Content;
+using Boxwise.Game.Content.Levels;
+using Boxwise.Game.Input;
 
 namespace Boxwise.Bench;
 
@@ -40,7 +42,7 @@ public class SolverBench
         static Vector3 P(float x, float y, float z) => new(x, y, z);
         var o = Vector3.Zero;
         var level = new LevelBuilder("slab");
-        level.Block(o).Button(o, Face.PosY, EButtonType.RUBIK, Face.PosZ).Button(o, Face.NegZ, EButtonType.RUBIK, Face.PosY);
+        level.Block(o).Button(o, Face.PosY, ButtonKind.SlabTurn, Face.PosZ).Button(o, Face.NegZ, ButtonKind.SlabTurn, Face.PosY);
         level.Block(P(2, 0, 0)).Arrows(Face.PosZ);
         level.Block(P(0, 0, 2), o, P(1, 0, 0)).Arrow(o, Face.PosY, Face.PosX).Arrow(P(1, 0, 0), Face.PosY, Face.NegZ);
         level.Block(P(1, 1, 1)).Arrows(Face.NegX);

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Boxwise.Desktop;
-using Boxwise.Desktop.Demo;
+using Boxwise.SceneRunner;
 using Raylib_cs;
 using PColor = Boxwise.Platform.Color;
 
@@ -32,7 +32,7 @@ internal static unsafe class BareRun
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("no window");
         Raylib.SetTargetFPS(0);
 
-        var shape = Shapes.UnitBlock();
+        var shape = MeshFactory.Block(new[] { Vector3.Zero }, "UnitBlock");
         var camera = CameraFor(blocks);
         var colors = new Color[blocks];
         for (int i = 0; i < blocks; i++) colors[i] = ToRaylib(BenchScene.ColorOf(i));

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Boxwise.Desktop;
-using Boxwise.Desktop.Demo;
 using Boxwise.Platform;
+using Boxwise.SceneRunner;
 
 namespace Boxwise.FrameBench;
 
@@ -33,7 +33,7 @@ internal static class BenchScene
     {
         var camera = BoardKit.Camera(world, Centre(blocks), CameraEuler, OrthoSize(blocks), DemoScene.Background, 40f);
         camera.SceneObject.AddComponent<Unlimited>();
-        var mesh = Shapes.UnitBlock();
+        var mesh = MeshFactory.Block(new[] { Vector3.Zero }, "UnitBlock");
         var roots = new Transform[blocks];
         for (int i = 0; i < blocks; i++)
             roots[i] = BoardKit.Block(world, "Block " + i, PositionOf(i), Vector3.One, BoardKit.Colored("block", ColorOf(i)), mesh).Transform;

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using Boxwise.Desktop;
-using Boxwise.Desktop.Demo;
 using Boxwise.Platform;
+using Boxwise.SceneRunner;
 
 namespace Boxwise.FrameBench;
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Boxwise.Desktop.Audio;
-using Boxwise.Desktop.Demo;
+using Boxwise.SceneRunner;
 
 namespace Boxwise.Desktop.Tests;
 

@@ -50,8 +50,10 @@ public sealed class BoxwiseRun : IDisposable
             WorkingDirectory = dir,
         };
         start.ArgumentList.Add("exec");
-        start.ArgumentList.Add(Path.Combine(dir, "Boxwise.dll"));
-        foreach (var a in args) start.ArgumentList.Add(a);
+        var list = args.ToList();
+        // A test scene runs in the scene runner: the same window and command line, scenes the game does not ship.
+        start.ArgumentList.Add(Path.Combine(dir, list.Contains("--scene") ? "Boxwise.SceneRunner.dll" : "Boxwise.dll"));
+        foreach (var a in list) start.ArgumentList.Add(a);
         start.Environment.Remove("WAYLAND_DISPLAY");
         if (display is null) start.Environment.Remove("DISPLAY");
         else start.Environment["DISPLAY"] = display;

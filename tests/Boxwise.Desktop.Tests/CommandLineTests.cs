@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Boxwise.Desktop.Demo;
+using Boxwise.SceneRunner;
 
 namespace Boxwise.Desktop.Tests;
 

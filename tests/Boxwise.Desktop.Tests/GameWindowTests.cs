@@ -1,6 +1,6 @@
 using System.Numerics;
-using Boxwise.Desktop.Demo;
-using Boxwise.Game;
+using Boxwise.SceneRunner;
+using Boxwise.LevelTools;
 using Boxwise.Platform;
 
 namespace Boxwise.Desktop.Tests;
@@ -38,7 +38,7 @@ public sealed class GameWindowTests
         var dir = Directory.CreateTempSubdirectory("boxwise-fly-").FullName;
         var shot = Path.Combine(dir, "shot.png");
         using var run = BoxwiseRun.Start(_screen.Display, new[] { "--scene", TestScenes.BuiltInLevel, "--data-dir", dir, "--frames", "6000", "--screenshot", shot });
-        run.WaitForLine("off reached");
+        WaitForStart(dir, run);
         var display = _screen.Display!;
         var window = XServer.FindWindow(display);
         Assert.Equal((1280, 720), (window.Width, window.Height));
@@ -66,7 +66,7 @@ public sealed class GameWindowTests
         var dir = Directory.CreateTempSubdirectory("boxwise-win-").FullName;
         using (var run = BoxwiseRun.Start(_screen.Display, new[] { "--data-dir", dir, "--frames", "36000" }))
         {
-            run.WaitForLine("off reached1current1");
+            WaitForStart(dir, run);
             var display = _screen.Display!;
             var window = XServer.FindWindow(display);
             Thread.Sleep(1500); // the reveal and the unlock
@@ -89,14 +89,28 @@ public sealed class GameWindowTests
             Thread.Sleep(2000); // the next level comes in
             XServer.RequestClose(display, window.Id);
             Assert.Equal(0, run.WaitForExit(30));
+            Assert.DoesNotContain("off reached", run.Output); // diagnostics only with --verbose
         }
 
-        using (var again = BoxwiseRun.Start(_screen.Display, new[] { "--data-dir", dir, "--frames", "60" }))
+        using (var again = BoxwiseRun.Start(_screen.Display, new[] { "--data-dir", dir, "--frames", "60", "--verbose" }))
         {
-            again.WaitForLine("off reached2current2");
             Assert.Equal(0, again.WaitForExit(30));
+            Assert.Contains("off reached2current2", again.Lines);
         }
         Directory.Delete(dir, recursive: true);
+    }
+
+    /// <summary>
+    /// The game has started once its level manager has saved the level count, which makes the
+    /// settings file appear in a fresh data folder: the level is loading behind the cover then.
+    /// Only looked for, not opened: opening a store clears the writer's temporary files.
+    /// </summary>
+    private static void WaitForStart(string dir, BoxwiseRun run)
+    {
+        var file = Path.Combine(dir, FileSettingsStore.FileName);
+        var until = DateTime.UtcNow.AddSeconds(30);
+        while (!File.Exists(file) && DateTime.UtcNow < until) Thread.Sleep(50);
+        Assert.True(File.Exists(file), $"the game did not start:\n{run.Output}");
     }
 
     private static int Saved(string dir, string key) => new FileSettingsStore(dir, new MemoryLog()).GetInt(key);

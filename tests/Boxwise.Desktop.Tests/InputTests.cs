@@ -1,4 +1,4 @@
-using Boxwise.Desktop.Demo;
+using Boxwise.SceneRunner;
 
 namespace Boxwise.Desktop.Tests;
 

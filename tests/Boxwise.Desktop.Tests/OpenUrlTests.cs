@@ -1,4 +1,3 @@
-using Boxwise.Desktop.Window;
 using Boxwise.Platform;
 
 namespace Boxwise.Desktop.Tests;

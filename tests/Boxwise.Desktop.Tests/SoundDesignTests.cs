@@ -24,6 +24,14 @@ public sealed class SoundDesignTests
                 Assert.False(Same(sounds[names[i]], sounds[names[j]]), $"{names[i]} and {names[j]} sound the same");
     }
 
+    [Fact]
+    public void Every_event_the_game_can_play_has_a_designed_sound()
+    {
+        Assert.All(SoundEvents.All(), name => Assert.True(SoundDesigner.IsDesigned(name), $"{name} has no designed sound"));
+        // A name without a recipe still sounds (the fallback tone) but is not designed.
+        Assert.False(SoundDesigner.IsDesigned("sfx-block-undesigned"));
+    }
+
     [Theory]
     [InlineData("sfx-block-move_", 1, 16)]
     [InlineData("sfx-bigblock-move-tail", 1, 2)]

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Boxwise.Desktop.Demo;
+using Boxwise.SceneRunner;
 using Boxwise.Platform;
 using static Boxwise.Desktop.Tests.Pixels;
 

@@ -70,7 +70,7 @@ public class ArrowMoveTests
         // Far face +0.1 (moveRange), near face +0.05 more (squeeze 0.05 over n = 1): the centre +0.125.
         Assert.Equal(3.125f, wx.Max(), 4);
         Assert.Equal(3f, wx[^1]);
-        Assert.False(w2.GetIsSqueezing());
+        Assert.False(w2.IsSqueezing);
     }
 
     [Fact]
@@ -136,15 +136,15 @@ public class ArrowMoveTests
         var mover = board.Block("Mover");
         int r = board.Tap(board.Button("Mover", Face.PosY));
 
-        Assert.True(mover.toDestroy);
+        Assert.True(mover.IsLeaving);
         Assert.False(board.Swipe.BlockTouch);
-        Assert.All(mover.boxColliders, c => Assert.False(c.Enabled));
+        Assert.All(mover.BoxColliders, c => Assert.False(c.Enabled));
         var sounds = board.SoundsSince(r).Select(s => s.Name).ToList();
         Assert.Equal("sfx-blocktap-move", sounds[0]);
         Assert.Matches(@"^sfx-block-move_([1-9]|1[0-6])$", sounds[1]);
         Assert.Equal(2, sounds.Count);
         // The camera's centre now leaves the mover out.
-        Assert.Equal(X(25), board.Arc.averagePosition);
+        Assert.Equal(X(25), board.Arc.AveragePosition);
         board.Host.StepSeconds(2.5);
         Assert.Equal(15f, mover.Transform.Position.X, 3);
     }
@@ -206,7 +206,7 @@ public class ArrowMoveTests
         Assert.Equal(new[] { "sfx-blocktap-move", "sfx-block-stoppedmidmovement-hit", "sfx-block-stoppedmidmovement-reset" },
             board.SoundsSince(r).Select(s => s.Name));
         Assert.False(board.Swipe.BlockTouch);
-        Assert.All(blocks, b => Assert.False(b.toDestroy));
+        Assert.All(blocks, b => Assert.False(b.IsLeaving));
     }
 
     [Fact]
@@ -218,9 +218,9 @@ public class ArrowMoveTests
         level.Block(Z(5)).Arrow(Vector3.Zero, Face.PosY, Face.PosX).InFamily(3).Named("Other");
         using var board = new Board(level);
         int r = board.Tap(board.Button("A", Face.PosY));
-        Assert.True(board.Block("A").toDestroy);
-        Assert.True(board.Block("B").toDestroy);
-        Assert.False(board.Block("Other").toDestroy);
+        Assert.True(board.Block("A").IsLeaving);
+        Assert.True(board.Block("B").IsLeaving);
+        Assert.False(board.Block("Other").IsLeaving);
         var names = board.SoundsSince(r).Select(s => s.Name).ToList();
         Assert.Equal(1, names.Count(n => n == "sfx-blocktap-move"));
         Assert.Equal(2, names.Count(n => n.StartsWith("sfx-block-move_", StringComparison.Ordinal)));
@@ -235,9 +235,9 @@ public class ArrowMoveTests
         level.Wall(X(1)).Named("Stop");
         using var board = new Board(level);
         var a = board.Block("A");
-        Assert.Equal(new Color32(255, 133, 73, 255), a.lighterFamilyColor);
+        Assert.Equal(new Color32(255, 133, 73, 255), a.LighterFamilyColor);
         board.Tap(board.Button("A", Face.PosY));
-        var colours = board.Record(20, () => a.renderer!.Material!.Color.ToColor32());
+        var colours = board.Record(20, () => a.Renderer!.Material!.Color.ToColor32());
         Assert.Equal(new Color32(255, 133, 73, 255), colours[5]);
         Assert.Equal(new Color32(230, 100, 40, 255), colours[^1]);
     }

@@ -37,13 +37,13 @@ public class CameraAndSetupTests
         level.Block(Vector3.Zero, Vector3.Zero, X(1)).Named("A");
         level.Block(Z(3)).Named("B");
         using (var board = new Board(level))
-            Near(new Vector3(1f / 3f, 0, 1f), board.Arc.averagePosition);
+            Near(new Vector3(1f / 3f, 0, 1f), board.Arc.AveragePosition);
 
         var centred = new LevelBuilder("t");
         centred.Block(Vector3.Zero, Vector3.Zero, X(1)).Named("A");
         centred.Block(Z(3)).Centred().Named("B"); // its cells come last
         using (var board = new Board(centred))
-            Assert.Equal(Z(3), board.Arc.averagePosition);
+            Assert.Equal(Z(3), board.Arc.AveragePosition);
     }
 
     [Fact]
@@ -148,15 +148,15 @@ public class CameraAndSetupTests
     public void A_lever_button_releases_back_to_its_own_material()
     {
         var level = new LevelBuilder("t");
-        level.Block(Vector3.Zero).Button(Vector3.Zero, Face.PosY, EButtonType.PSTRYK, Face.PosX).Named("A");
+        level.Block(Vector3.Zero).Button(Vector3.Zero, Face.PosY, ButtonKind.Lever, Face.PosX).Named("A");
         using var board = new Board(level);
         var b = board.Button("A", Face.PosY);
-        var lever = board.World.Assets.Load<Material>(GameAssets.PstrykMaterial);
-        Assert.Same(lever, b.buttonMat);
-        Assert.NotNull(b.GetBolc());
+        var lever = board.World.Assets.Load<Material>(GameAssets.LeverMaterial);
+        Assert.Same(lever, b.RestMaterial);
+        Assert.NotNull(b.LeverHandle());
         b.ButtonPressColor(true);
         b.ButtonPressColor(false);
-        Assert.Same(lever, b.buttonMeshes[0].GetComponent<Renderer>()!.SharedMaterial);
+        Assert.Same(lever, b.ButtonMeshes[0].GetComponent<Renderer>()!.SharedMaterial);
     }
 
     [Fact]
@@ -166,7 +166,7 @@ public class CameraAndSetupTests
         level.Wall(Vector3.Zero).Named("W");
         using var board = new Board(level);
         var wall = board.Block("W");
-        Assert.StartsWith(board.World.Assets.Load<Material>(GameAssets.WallMaterial)!.Name, wall.renderer!.SharedMaterial!.Name);
-        Assert.All(wall.colliders, c => Assert.Equal(Layers.Walls, c.SceneObject.Layer));
+        Assert.StartsWith(board.World.Assets.Load<Material>(GameAssets.WallMaterial)!.Name, wall.Renderer!.SharedMaterial!.Name);
+        Assert.All(wall.Cells, c => Assert.Equal(Layers.Walls, c.SceneObject.Layer));
     }
 }

@@ -37,7 +37,7 @@ public class LockAndWinTests
         board.Host.Audio.Clear();
         board.Tap(board.Button("Other", Face.PosY));
         Assert.Empty(board.Sounds);
-        Assert.False(board.Block("Other").toDestroy);
+        Assert.False(board.Block("Other").IsLeaving);
         var before = board.World.MainCamera!.Transform.Position;
         board.Host.Drag(new Vector2(300, 300), new Vector2(700, 300), frames: 5);
         Assert.NotEqual(before, board.World.MainCamera!.Transform.Position);
@@ -79,7 +79,7 @@ public class LockAndWinTests
         using var board = new Board(level);
         board.Tap(board.Button("Last", Face.PosY));
         Assert.True(board.Swipe.TotalBlock);
-        Assert.True(board.Block("Last").toDestroy);
+        Assert.True(board.Block("Last").IsLeaving);
         Assert.Empty(board.Host.Ads.Calls);
         // Without a level manager the input stays locked.
         board.Host.StepSeconds(3);
@@ -109,11 +109,11 @@ public class LockAndWinTests
         level.Wall(X(-2)).Named("Wall");
         using var board = new Board(level);
         board.Tap(board.Button("First", Face.PosY));
-        Assert.True(board.Block("First").toDestroy);
+        Assert.True(board.Block("First").IsLeaving);
         Assert.False(board.Swipe.TotalBlock);
         board.Tap(board.Button("Second", Face.PosY));
         Assert.True(board.Swipe.TotalBlock);
-        Assert.False(board.Block("Wall").toDestroy);
+        Assert.False(board.Block("Wall").IsLeaving);
     }
 
     [Fact]
@@ -121,10 +121,10 @@ public class LockAndWinTests
     {
         var level = new LevelBuilder("t");
         level.Block(Vector3.Zero)
-            .Button(Vector3.Zero, Face.PosY, EButtonType.BEHIND_ROTATION, Face.PosX)
-            .Button(Vector3.Zero, Face.NegY, EButtonType.BEHIND_ROTATION, Face.PosX)
+            .Button(Vector3.Zero, Face.PosY, ButtonKind.PartnerTurn, Face.PosX)
+            .Button(Vector3.Zero, Face.NegY, ButtonKind.PartnerTurn, Face.PosX)
             .Named("A");
-        level.Block(Z(3)).Button(Vector3.Zero, Face.PosY, EButtonType.BEHIND_ROTATION, Face.PosX).Named("Lonely");
+        level.Block(Z(3)).Button(Vector3.Zero, Face.PosY, ButtonKind.PartnerTurn, Face.PosX).Named("Lonely");
         level.Wall(P(0, -1, 3)).Named("Floor");
         using var board = new Board(level);
         var top = board.Button("A", Face.PosY);
@@ -133,13 +133,13 @@ public class LockAndWinTests
         Assert.Equal(new[] { ("sfx-block-changedirection", r) }, board.SoundsSince(r));
         Assert.True(board.Swipe.BlockTouch);
         var pressed = board.World.Assets.Load<Material>(GameAssets.ButtonPressedMaterial);
-        Assert.All(top.buttonMeshes, m => Assert.Same(pressed, m.GetComponent<Renderer>()!.SharedMaterial));
+        Assert.All(top.ButtonMeshes, m => Assert.Same(pressed, m.GetComponent<Renderer>()!.SharedMaterial));
         board.Host.StepSeconds(0.17);
         Assert.False(board.Swipe.BlockTouch);
         // Both turned the same way in world terms: -90 about the top button's forward (-y).
         Near(-Vector3.UnitZ, top.Transform.Up);
         Near(-Vector3.UnitZ, bottom.Transform.Up);
-        Assert.All(top.buttonMeshes, m => Assert.Same(top.buttonMat, m.GetComponent<Renderer>()!.SharedMaterial));
+        Assert.All(top.ButtonMeshes, m => Assert.Same(top.RestMaterial, m.GetComponent<Renderer>()!.SharedMaterial));
 
         // Without a partner nothing happens at all.
         board.Host.Audio.Clear();

@@ -24,7 +24,7 @@ public class PickingTests
         var button = board.Button("Under", Face.PosY);
         Assert.True(button.IsBehind());
         button.Click();
-        Assert.False(board.Block("Under").toDestroy);
+        Assert.False(board.Block("Under").IsLeaving);
         Assert.Empty(board.Sounds);
         // A tap there lands on the lid's top: no button of it qualifies, so the null tap plays.
         board.TapAt(P(0, 1.5f, 0));
@@ -49,8 +49,8 @@ public class PickingTests
         using var board = new Board(level);
         var a = board.Button("A", Face.PosY);
         board.Tap(a);
-        Assert.True(board.Block("A").toDestroy);
-        Assert.False(board.Block("B").toDestroy);
+        Assert.True(board.Block("A").IsLeaving);
+        Assert.False(board.Block("B").IsLeaving);
     }
 
     [Fact]
@@ -60,13 +60,13 @@ public class PickingTests
         var a = board.Button("A", Face.PosY);
         // 0.45 from the centre along the face: outside the 0.8-wide collider, inside the helper.
         board.TapAt(a.Transform.Position + a.Transform.Right * 0.45f - a.Transform.Forward * 0.02f);
-        Assert.True(board.Block("A").toDestroy);
+        Assert.True(board.Block("A").IsLeaving);
     }
 
     [Fact]
     public void Helpers_are_one_and_a_half_times_larger_with_the_big_helper_marker()
     {
-        var level = TwoFree().MakeBigButtonHelper();
+        var level = TwoFree().WidenClickHelpers();
         using var board = new Board(level);
         var helper = board.Button("A", Face.PosY).Transform.Children.Single(c => c.SceneObject.Name == "ClickHelper");
         Assert.Equal(new Vector3(1.5f, 1.5f, 1f), helper.LocalScale);
@@ -88,7 +88,7 @@ public class PickingTests
         Assert.True(SwipeManager.Angle(-b.Transform.Forward, cam.Transform.Forward) < 90f);
         // The ray through the far face's centre meets the block first.
         board.TapAt(b.Transform.Position);
-        Assert.False(board.Block("A").toDestroy);
+        Assert.False(board.Block("A").IsLeaving);
     }
 
     [Fact]
@@ -101,7 +101,7 @@ public class PickingTests
         Assert.Equal(90f, SwipeManager.Angle(-b.Transform.Forward, board.World.MainCamera!.Transform.Forward), 3);
         // Through the side of the raised button collider, above the block.
         board.TapAt(P(0, 0.53f, 0));
-        Assert.False(board.Block("A").toDestroy);
+        Assert.False(board.Block("A").IsLeaving);
     }
 
     [Theory]
@@ -129,7 +129,7 @@ public class PickingTests
         board.Host.MoveTo(start + new Vector2(120, 0));
         board.Host.MoveTo(start);
         board.Host.Release();
-        Assert.False(board.Block("A").toDestroy);
+        Assert.False(board.Block("A").IsLeaving);
         Assert.Empty(board.Sounds);
     }
 
@@ -149,12 +149,12 @@ public class PickingTests
     public void A_none_button_has_no_helper_and_never_acts()
     {
         var level = new LevelBuilder("t");
-        level.Block(Vector3.Zero).Button(Vector3.Zero, Face.PosY, EButtonType.NONE, Face.PosX).Named("A");
+        level.Block(Vector3.Zero).Button(Vector3.Zero, Face.PosY, ButtonKind.None, Face.PosX).Named("A");
         using var board = new Board(level);
         var b = board.Button("A", Face.PosY);
         Assert.DoesNotContain(b.Transform.Children, c => c.SceneObject.Name == "ClickHelper");
         board.Tap(b);
-        Assert.False(board.Block("A").toDestroy);
+        Assert.False(board.Block("A").IsLeaving);
         Assert.Equal(new[] { "sfx-blocktap-null" }, board.Sounds);
     }
 }

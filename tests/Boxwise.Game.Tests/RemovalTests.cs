@@ -17,23 +17,23 @@ public class RemovalTests
         level.Block(Z(4)).InFamily(family ? 4 : 5).Named("Mate");
         using var board = new Board(level);
         var a = board.Block("A");
-        var glyph = board.Button("A", Face.PosY).buttonMeshes[0].GetComponent<Renderer>()!;
+        var glyph = board.Button("A", Face.PosY).ButtonMeshes[0].GetComponent<Renderer>()!;
         board.Tap(board.Button("A", Face.PosY));
-        Assert.All(a.boxColliders, c => Assert.False(c.Enabled));
+        Assert.All(a.BoxColliders, c => Assert.False(c.Enabled));
 
         // 0.25 s = 15 frames: the glyph goes transparent and fades over 0.1 s.
         board.Host.Step(15);
-        Assert.Same(a.transparentShader, glyph.Material!.Shader);
+        Assert.Same(a.TransparentShader, glyph.Material!.Shader);
         Assert.Equal(1f, glyph.Material!.Color.A);
         board.Host.Step(6);
         Assert.Equal(0f, glyph.Material!.Color.A);
         // 0.35 s = 21 frames: the body has its final material, faded from 0.45 s to 0.7 s.
         var final = board.World.Assets.Load<Material>(finalMaterial)!;
-        Assert.StartsWith(final.Name, a.renderer!.SharedMaterial!.Name);
+        Assert.StartsWith(final.Name, a.Renderer!.SharedMaterial!.Name);
         board.Host.Step(6);
-        Assert.Equal(1f, a.renderer!.Material!.Color.A);
+        Assert.Equal(1f, a.Renderer!.Material!.Color.A);
         board.Host.Step(15);
-        Assert.Equal(0f, a.renderer!.Material!.Color.A);
+        Assert.Equal(0f, a.Renderer!.Material!.Color.A);
         Assert.Equal(1f, final.Color.A); // the shared asset itself is untouched
         Assert.True(board.Block("A").SceneObject.ActiveSelf); // never destroyed
     }
@@ -55,11 +55,11 @@ public class RemovalTests
         });
         var block = board.Block("Lines");
         var fade = board.World.Assets.Load<Material>(GameAssets.ButtonFade)!;
-        var centreBefore = board.Arc.averagePosition;
+        var centreBefore = board.Arc.AveragePosition;
 
         block.DestroyLine();
-        Assert.True(block.toDestroy);
-        Assert.All(block.boxColliders, c => Assert.False(c.Enabled));
+        Assert.True(block.IsLeaving);
+        Assert.All(block.BoxColliders, c => Assert.False(c.Enabled));
         Assert.NotSame(fade, piece!.GetComponent<Renderer>()!.SharedMaterial);
 
         board.Host.Step(); // the end of that frame has passed
@@ -72,21 +72,21 @@ public class RemovalTests
         board.Host.Step(29);
         Assert.Equal(1f, PieceColour().A);
         Assert.Equal(1f, shown!.GetComponent<Renderer>()!.Material!.Color.A);
-        Assert.Equal(centreBefore, board.Arc.averagePosition);
+        Assert.Equal(centreBefore, board.Arc.AveragePosition);
         board.Host.Step(1); // 1 s after the end-of-frame wait
         Assert.Equal(0f, shown.GetComponent<Renderer>()!.Material!.Color.A);
         Assert.Equal(1f, hidden.GetComponent<Renderer>()!.Material!.Color.A); // disabled: no fade
-        Assert.Equal(X(4), board.Arc.averagePosition);                      // re-centred after the wait
-        Assert.StartsWith(block.transparentMaterial!.Name, block.renderer!.SharedMaterial!.Name);
-        Assert.Equal(Color.White, block.renderer!.Material!.GetColor(Material.EmissionColor));
+        Assert.Equal(X(4), board.Arc.AveragePosition);                      // re-centred after the wait
+        Assert.StartsWith(block.TransparentMaterial!.Name, block.Renderer!.SharedMaterial!.Name);
+        Assert.Equal(Color.White, block.Renderer!.Material!.GetColor(Material.EmissionColor));
         board.Host.Step(2);
         Assert.Equal(1f, PieceColour().A);
         board.Host.Step(1); // 1.05 s: the piece is white and gone in one step
         Assert.Equal(Color.White.WithAlpha(0f), PieceColour());
         board.Host.Step(20);
-        Assert.True(block.renderer!.Material!.Color.A > 0f);
+        Assert.True(block.Renderer!.Material!.Color.A > 0f);
         board.Host.Step(1);
-        Assert.Equal(0f, block.renderer!.Material!.Color.A);
+        Assert.Equal(0f, block.Renderer!.Material!.Color.A);
     }
 
     [Fact]

@@ -53,7 +53,7 @@ internal sealed unsafe class DesktopAudioService : IAudioService, IDisposable
         if (!DeviceReady || IsMuted) return;
         if (!_sounds.TryGetValue(eventName, out var voices))
         {
-            if (_unknownLogged.Add(eventName)) _log.Info($"Audio: no sound was made for \"{eventName}\"; it gets a plain tone.");
+            if (_unknownLogged.Add(eventName)) _log.Debug($"Audio: no sound was made for \"{eventName}\"; it gets a plain tone.");
             voices = Load(eventName);
         }
         // A few voices per sound, so a quick repeat does not cut the last one off.

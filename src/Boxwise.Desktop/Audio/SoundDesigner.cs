@@ -11,8 +11,18 @@ internal static class SoundDesigner
 {
     public const int SampleRate = 44100;
 
-    public static float[] Make(string eventName)
+    public static float[] Make(string eventName) => Make(eventName, out _);
+
+    /// <summary>Whether the event has a recipe of its own rather than the fallback tone.</summary>
+    public static bool IsDesigned(string eventName)
     {
+        Make(eventName, out bool designed);
+        return designed;
+    }
+
+    private static float[] Make(string eventName, out bool designed)
+    {
+        designed = true;
         var (name, number) = Split(eventName);
         float p = number is int n ? Variant(name, n) : 1f;
         var s = new Synth(LengthOf(name), SampleRate, Seed(eventName));
@@ -91,6 +101,7 @@ internal static class SoundDesigner
                 s.Tone(0f, 0.07f, 880f, 830f, 0.5f, Wave.Triangle, 0.001f, 6f);
                 break;
             default:
+                designed = false;
                 // A name nobody designed still gets a short tone of its own.
                 float f = 300f + Seed(eventName) % 900;
                 s.Tone(0f, 0.1f, f, f * 0.95f, 0.4f, Wave.Sine, 0.002f, 5f);

@@ -1,7 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
-using Boxwise.Game;
 
 namespace Boxwise.Desktop;
 
@@ -39,16 +38,13 @@ public static class BoxwiseCommand
             HelpName = "N",
             CustomParser = CountingNumber,
         };
-        // For tests and demos: start in a named scene of the build or of the desktop's own test scenes.
-        var scene = new Option<string?>("--scene") { Hidden = true };
+
+        var verbose = new Option<bool>("--verbose") { Description = "Also print diagnostic lines (level numbers, ad-service calls, move traces)." };
 
         var root = new RootCommand("Boxwise: slide the blocks off the board.")
         {
-            level, dataDir, reset, fullScreen, screenshot, frames, scene,
+            level, dataDir, reset, fullScreen, screenshot, frames, verbose,
         };
-        var checkLevels = new Command("check-levels", "Replay every level's stored solution without a window and report; exit code 1 when any level fails.");
-        checkLevels.SetAction(_ => LevelCheck.Run(Console.Out, LevelLibrary.DefaultDirectory));
-        root.Subcommands.Add(checkLevels);
         root.SetAction(parse => run(new LaunchOptions
         {
             Level = parse.GetValue(level),
@@ -57,7 +53,7 @@ public static class BoxwiseCommand
             FullScreen = parse.GetValue(fullScreen),
             ScreenshotPath = parse.GetValue(screenshot),
             Frames = parse.GetValue(frames),
-            Scene = parse.GetValue(scene),
+            Verbose = parse.GetValue(verbose),
         }));
         return root;
     }

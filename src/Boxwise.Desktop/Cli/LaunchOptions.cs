@@ -12,8 +12,11 @@ public sealed record LaunchOptions
     /// <summary>Frames to run before saving the screenshot (or before quitting when there is none).</summary>
     public int? Frames { get; init; }
 
-    /// <summary>A scene to start in instead of the game's first; also selects the desktop's test scenes.</summary>
+    /// <summary>A scene to start in instead of the game's first (the scene runner's test scenes).</summary>
     public string? Scene { get; init; }
+
+    /// <summary>Print the game's diagnostic lines too.</summary>
+    public bool Verbose { get; init; }
 
     /// <summary>Frames a screenshot run takes when no count is given.</summary>
     public const int DefaultScreenshotFrames = 30;

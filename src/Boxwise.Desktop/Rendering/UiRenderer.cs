@@ -46,7 +46,7 @@ internal sealed unsafe class UiRenderer : IDisposable
                     DrawText(text, rect, c32, scale);
                     break;
                 case Image image:
-                    UiShapes.Draw(image.Sprite?.Name, Mirror(rect, image.Scale), c32, image.Scale, _textures);
+                    UiShapes.Draw(image.Sprite, Mirror(rect, image.Scale), c32, image.Scale, _textures);
                     break;
                 default:
                     Raylib.DrawRectangleRec(rect, c32);

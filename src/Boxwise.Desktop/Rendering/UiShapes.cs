@@ -1,15 +1,15 @@
 using System.Numerics;
+using Boxwise.Platform;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
 namespace Boxwise.Desktop.Rendering;
 
 /// <summary>
-/// UI pictures drawn as vector shapes by sprite name, so icons stay sharp at any window size.
-/// Names (case-insensitive): "arrow-right"/"next", "arrow-left"/"previous", "play", "menu",
-/// "close", "sound-on", "sound-off", "fullscreen", "info", "star", "plus", "video", "lock", "logo",
-/// "circle", "ring", "rounded", "soft" (blurred disc). No sprite is a plain rectangle; an unknown
-/// name a rounded one. A negative scale mirrors the picture about its centre.
+/// UI pictures drawn as vector shapes, so icons stay sharp at any window size. A sprite carrying an
+/// <see cref="IconShape"/> (the game supplies its icons) is drawn part by part; otherwise its name picks
+/// a plain shape (case-insensitive): "circle", "ring", "rounded", "soft" (blurred disc). No sprite is a
+/// plain rectangle; an unknown name a rounded one. A negative scale mirrors the picture about its centre.
 /// </summary>
 internal static class UiShapes
 {
@@ -20,23 +20,7 @@ internal static class UiShapes
         Circle,
         Ring,
         Soft,
-        ArrowRight,
-        ArrowLeft,
-        Play,
-        Menu,
-        Close,
-        SoundOn,
-        SoundOff,
-        FullScreen,
-        Info,
-        Star,
-        Plus,
-        Video,
-        Lock,
-        Logo,
     }
-
-    private static readonly (float X, float Y)[] Corners = { (-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f) };
 
     private static readonly Dictionary<string, Kind> Names = new(StringComparer.OrdinalIgnoreCase)
     {
@@ -45,28 +29,19 @@ internal static class UiShapes
         ["circle"] = Kind.Circle, ["dot"] = Kind.Circle, ["knob"] = Kind.Circle,
         ["ring"] = Kind.Ring,
         ["soft"] = Kind.Soft, ["shadow"] = Kind.Soft, ["glow"] = Kind.Soft, ["highlight"] = Kind.Soft,
-        ["arrow-right"] = Kind.ArrowRight, ["next"] = Kind.ArrowRight, ["right"] = Kind.ArrowRight,
-        ["arrow-left"] = Kind.ArrowLeft, ["previous"] = Kind.ArrowLeft, ["prev"] = Kind.ArrowLeft, ["left"] = Kind.ArrowLeft, ["back"] = Kind.ArrowLeft,
-        ["play"] = Kind.Play,
-        ["menu"] = Kind.Menu, ["settings"] = Kind.Menu,
-        ["close"] = Kind.Close, ["x"] = Kind.Close, ["quit"] = Kind.Close,
-        ["sound-on"] = Kind.SoundOn, ["sound"] = Kind.SoundOn, ["speaker"] = Kind.SoundOn,
-        ["sound-off"] = Kind.SoundOff, ["mute"] = Kind.SoundOff,
-        ["fullscreen"] = Kind.FullScreen,
-        ["info"] = Kind.Info,
-        ["star"] = Kind.Star, ["rate"] = Kind.Star,
-        ["plus"] = Kind.Plus, ["more"] = Kind.Plus,
-        ["video"] = Kind.Video, ["ads"] = Kind.Video, ["ad"] = Kind.Video,
-        ["lock"] = Kind.Lock,
-        ["logo"] = Kind.Logo,
     };
 
-    /// <summary>Draws the picture of that name into the rectangle (top-left origin, pixels).</summary>
-    public static void Draw(string? sprite, Rectangle r, RColor c, Vector2 scale, SpriteTextures textures)
+    /// <summary>Draws the sprite into the rectangle (top-left origin, pixels).</summary>
+    public static void Draw(Sprite? sprite, Rectangle r, RColor c, Vector2 scale, SpriteTextures textures)
     {
         if (c.A == 0 || r.Width <= 0 || r.Height <= 0) return;
-        var kind = sprite is null ? Kind.Plain : Names.TryGetValue(sprite, out var k) ? k : Kind.Rounded;
         var frame = new Frame(r, scale);
+        if (sprite?.Shape is { } shape)
+        {
+            foreach (var part in shape.Parts) DrawPart(part, frame, part.Shade == 1f ? c : Scale(c, part.Shade));
+            return;
+        }
+        var kind = sprite is null ? Kind.Plain : Names.TryGetValue(sprite.Name, out var k) ? k : Kind.Rounded;
         switch (kind)
         {
             case Kind.Plain:
@@ -85,64 +60,34 @@ internal static class UiShapes
                 var t = textures.Get("soft");
                 Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), r, Vector2.Zero, 0f, c);
                 break;
-            case Kind.ArrowRight:
-            case Kind.ArrowLeft:
-                if (kind == Kind.ArrowLeft) frame = frame.Mirrored();
-                Chevron(frame, c);
+        }
+    }
+
+    private static void DrawPart(IconPart part, Frame f, RColor c)
+    {
+        switch (part)
+        {
+            case IconTriangle t:
+                Raylib.DrawTriangle(f.P(t.A), f.P(t.B), f.P(t.C), c);
                 break;
-            case Kind.Play:
-                Tri(frame.P(-0.28f, -0.36f), frame.P(0.4f, 0f), frame.P(-0.28f, 0.36f), c);
+            case IconStroke s:
+                var a = f.P(s.From);
+                var b = f.P(s.To);
+                Raylib.DrawLineEx(a, b, f.S * s.Width, c);
+                Raylib.DrawCircleV(a, f.S * s.Width / 2, c);
+                Raylib.DrawCircleV(b, f.S * s.Width / 2, c);
                 break;
-            case Kind.Menu:
-                for (int i = -1; i <= 1; i++) Bar(frame, -0.36f, i * 0.26f, 0.36f, i * 0.26f, 0.12f, c);
+            case IconRing g:
+                Raylib.DrawRing(f.P(g.Centre), f.S * g.Inner, f.S * g.Outer, g.FromDegrees, g.ToDegrees, g.Segments, c);
                 break;
-            case Kind.Close:
-                Bar(frame, -0.3f, -0.3f, 0.3f, 0.3f, 0.13f, c);
-                Bar(frame, -0.3f, 0.3f, 0.3f, -0.3f, 0.13f, c);
+            case IconDisc d:
+                Raylib.DrawCircleV(f.P(d.Centre), f.S * d.Radius, c);
                 break;
-            case Kind.SoundOn:
-            case Kind.SoundOff:
-                Speaker(frame, c);
-                if (kind == Kind.SoundOn)
-                {
-                    Raylib.DrawRing(frame.P(0.02f, 0f), frame.S * 0.16f, frame.S * 0.22f, -50, 50, 16, c);
-                    Raylib.DrawRing(frame.P(0.02f, 0f), frame.S * 0.3f, frame.S * 0.36f, -50, 50, 16, c);
-                }
-                else
-                {
-                    Bar(frame, 0.12f, -0.16f, 0.4f, 0.16f, 0.09f, c);
-                    Bar(frame, 0.12f, 0.16f, 0.4f, -0.16f, 0.09f, c);
-                }
-                break;
-            case Kind.FullScreen:
-                foreach (var (sx, sy) in Corners)
-                {
-                    Bar(frame, sx * 0.38f, sy * 0.38f, sx * 0.14f, sy * 0.38f, 0.1f, c);
-                    Bar(frame, sx * 0.38f, sy * 0.38f, sx * 0.38f, sy * 0.14f, 0.1f, c);
-                }
-                break;
-            case Kind.Info:
-                Raylib.DrawRing(frame.P(0, 0), frame.S * 0.4f, frame.S * 0.47f, 0, 360, 48, c);
-                Raylib.DrawCircleV(frame.P(0f, -0.2f), frame.S * 0.06f, c);
-                Bar(frame, 0f, -0.04f, 0f, 0.22f, 0.11f, c);
-                break;
-            case Kind.Star:
-                Star(frame, c);
-                break;
-            case Kind.Plus:
-                Bar(frame, -0.34f, 0f, 0.34f, 0f, 0.13f, c);
-                Bar(frame, 0f, -0.34f, 0f, 0.34f, 0.13f, c);
-                break;
-            case Kind.Video:
-                Raylib.DrawRectangleRoundedLinesEx(frame.Box(-0.42f, -0.3f, 0.84f, 0.6f), 0.3f, 8, frame.S * 0.07f, c);
-                Tri(frame.P(-0.1f, -0.16f), frame.P(0.18f, 0f), frame.P(-0.1f, 0.16f), c);
-                break;
-            case Kind.Lock:
-                Raylib.DrawRing(frame.P(0f, -0.08f), frame.S * 0.16f, frame.S * 0.24f, 180, 360, 24, c);
-                Raylib.DrawRectangleRounded(frame.Box(-0.3f, -0.08f, 0.6f, 0.44f), 0.25f, 6, c);
-                break;
-            case Kind.Logo:
-                Logo(frame, c);
+            case IconBox x:
+                var box = f.Box(x.Corner.X, x.Corner.Y, x.Size.X, x.Size.Y);
+                if (x.Outline > 0f) Raylib.DrawRectangleRoundedLinesEx(box, x.Roundness, x.Segments, f.S * x.Outline, c);
+                else if (x.Roundness > 0f) Raylib.DrawRectangleRounded(box, x.Roundness, x.Segments, c);
+                else Raylib.DrawRectangleRec(box, c);
                 break;
         }
     }
@@ -161,16 +106,8 @@ internal static class UiShapes
             _sy = scale.Y < 0 ? -1f : 1f;
         }
 
-        private Frame(Vector2 centre, float s, float sx, float sy)
-        {
-            _centre = centre;
-            S = s;
-            _sx = sx;
-            _sy = sy;
-        }
-
         public float S { get; }
-        public Frame Mirrored() => new(_centre, S, -_sx, _sy);
+        public Vector2 P(Vector2 p) => P(p.X, p.Y);
         public Vector2 P(float x, float y) => _centre + new Vector2(x * _sx, y * _sy) * S;
 
         public Rectangle Box(float x, float y, float w, float h)
@@ -179,66 +116,6 @@ internal static class UiShapes
             var b = P(x + w, y + h);
             return new Rectangle(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
         }
-    }
-
-    private static void Tri(Vector2 a, Vector2 b, Vector2 c, RColor color) => Raylib.DrawTriangle(a, b, c, color);
-
-    private static void Bar(Frame f, float x0, float y0, float x1, float y1, float width, RColor c)
-    {
-        var a = f.P(x0, y0);
-        var b = f.P(x1, y1);
-        Raylib.DrawLineEx(a, b, f.S * width, c);
-        Raylib.DrawCircleV(a, f.S * width / 2, c);
-        Raylib.DrawCircleV(b, f.S * width / 2, c);
-    }
-
-    private static void Chevron(Frame f, RColor c)
-    {
-        Bar(f, -0.12f, -0.3f, 0.16f, 0f, 0.15f, c);
-        Bar(f, 0.16f, 0f, -0.12f, 0.3f, 0.15f, c);
-    }
-
-    private static void Speaker(Frame f, RColor c)
-    {
-        Raylib.DrawRectangleRec(f.Box(-0.36f, -0.1f, 0.14f, 0.2f), c);
-        Tri(f.P(-0.26f, -0.1f), f.P(0f, -0.3f), f.P(0f, 0.3f), c);
-        Tri(f.P(-0.26f, -0.1f), f.P(0f, 0.3f), f.P(-0.26f, 0.1f), c);
-    }
-
-    private static void Star(Frame f, RColor c)
-    {
-        var centre = f.P(0f, 0.03f);
-        for (int i = 0; i < 5; i++)
-        {
-            float a = -MathF.PI / 2 + i * MathF.Tau / 5;
-            float l = a - MathF.PI / 5, rgt = a + MathF.PI / 5;
-            var tip = f.P(MathF.Cos(a) * 0.46f, MathF.Sin(a) * 0.46f + 0.03f);
-            var p1 = f.P(MathF.Cos(l) * 0.19f, MathF.Sin(l) * 0.19f + 0.03f);
-            var p2 = f.P(MathF.Cos(rgt) * 0.19f, MathF.Sin(rgt) * 0.19f + 0.03f);
-            Tri(tip, p1, p2, c);
-            Tri(centre, p1, p2, c);
-        }
-    }
-
-    /// <summary>A bevelled block seen corner-on: three faces in the three shades the board uses.</summary>
-    private static void Logo(Frame f, RColor c)
-    {
-        var top = c;
-        var left = Scale(c, 0.86f);
-        var right = Scale(c, 0.7f);
-        var centre = f.P(0f, 0f);
-        var up = f.P(0f, -0.46f);
-        var ul = f.P(-0.4f, -0.23f);
-        var ur = f.P(0.4f, -0.23f);
-        var dl = f.P(-0.4f, 0.23f);
-        var dr = f.P(0.4f, 0.23f);
-        var down = f.P(0f, 0.46f);
-        Tri(up, ul, centre, top);
-        Tri(up, centre, ur, top);
-        Tri(ul, dl, down, left);
-        Tri(ul, down, centre, left);
-        Tri(centre, down, dr, right);
-        Tri(centre, dr, ur, right);
     }
 
     private static RColor Scale(RColor c, float k) => new((byte)(c.R * k), (byte)(c.G * k), (byte)(c.B * k), c.A);

@@ -1,4 +1,3 @@
-using Boxwise.Game;
 
 namespace Boxwise.Desktop;
 
@@ -34,7 +33,7 @@ public static class BoxwiseGame
         {
             Build = GameBuild.Create(levels, links),
             RegisterAssets = GameBuild.RegisterAssets,
-            CreateAds = () => new Game.DesktopAdService(links),
+            CreateAds = () => new DesktopAdService(links),
         };
     }
 }

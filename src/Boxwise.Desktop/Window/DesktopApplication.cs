@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Boxwise.Platform;
 
-namespace Boxwise.Desktop.Window;
+namespace Boxwise.Desktop;
 
 /// <summary>
 /// The process around the game: quitting ends the frame loop after the current frame, addresses open

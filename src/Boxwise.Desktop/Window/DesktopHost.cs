@@ -3,7 +3,6 @@ using System.Runtime.CompilerServices;
 using Boxwise.Desktop.Audio;
 using Boxwise.Desktop.Input;
 using Boxwise.Desktop.Rendering;
-using Boxwise.Desktop.Window;
 using Boxwise.Platform;
 using Raylib_cs;
 
@@ -54,7 +53,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Opens the window and runs the game until it quits; the process exit code.</summary>
     public static int Run(GameDefinition game, LaunchOptions options)
     {
-        var log = new ConsoleLog();
+        var log = new ConsoleLog(options.Verbose);
         using var host = new DesktopHost(game, options, log);
         var problem = host.Open();
         if (problem is not null)

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Boxwise.Desktop.Window;
+namespace Boxwise.Desktop;
 
 /// <summary>
 /// Says, before raylib tries, why no window can open, in one line a person can act on. raylib

@@ -1,4 +1,3 @@
-using Boxwise.Desktop.Audio;
 using Boxwise.Platform;
 
 namespace Boxwise.Desktop;
@@ -16,10 +15,10 @@ public sealed class GameDefinition
     public string? StartScene { get; init; }
 
     /// <summary>The ad service the world gets; by default calls are recorded and nothing is shown.</summary>
-    public Func<IAdService> CreateAds { get; init; } = static () => new Game.DesktopAdService();
+    public Func<IAdService> CreateAds { get; init; } = static () => new DesktopAdService();
 
-    public IEnumerable<string> SoundEvents { get; init; } = Audio.SoundEvents.All();
-    public IReadOnlyList<string> Playlists { get; init; } = new[] { Audio.SoundEvents.MusicPlaylist };
+    public IEnumerable<string> SoundEvents { get; init; } = Game.Content.SoundEvents.All();
+    public IReadOnlyList<string> Playlists { get; init; } = new[] { Game.Content.SoundEvents.MusicPlaylist };
 
     /// <summary>"--level N": by default the saved current level becomes N (and N counts as reached).</summary>
     public Action<ISettingsStore, int> StartAtLevel { get; init; } = DefaultStartAtLevel;
@@ -29,15 +28,15 @@ public sealed class GameDefinition
 
     public static void DefaultStartAtLevel(ISettingsStore settings, int level)
     {
-        settings.SetInt("currentLevel", level);
-        if (settings.GetInt("reachedLevel", 1) < level) settings.SetInt("reachedLevel", level);
+        settings.SetInt(LevelManager.CurrentLevelKey, level);
+        if (settings.GetInt(LevelManager.ReachedLevelKey, 1) < level) settings.SetInt(LevelManager.ReachedLevelKey, level);
     }
 
     public static void DefaultResetProgress(ISettingsStore settings)
     {
-        bool hadSound = settings.HasKey("sound");
-        int sound = settings.GetInt("sound");
+        bool hadSound = settings.HasKey(SoundButton.SoundKey);
+        int sound = settings.GetInt(SoundButton.SoundKey);
         settings.DeleteAll();
-        if (hadSound) settings.SetInt("sound", sound);
+        if (hadSound) settings.SetInt(SoundButton.SoundKey, sound);
     }
 }

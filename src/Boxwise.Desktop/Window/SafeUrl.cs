@@ -1,4 +1,4 @@
-namespace Boxwise.Desktop.Window;
+namespace Boxwise.Desktop;
 
 /// <summary>Which addresses the game may hand to the system's browser: plain http and https, nothing else.</summary>
 internal static class SafeUrl

@@ -1,31 +1,35 @@
 using System.Numerics;
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
-
-#pragma warning disable IDE1006
+namespace Boxwise.Game.Board;
 
 public sealed partial class CubeManager
 {
-    // Free distance reported when nothing stands in the way (999 rounded, minus half a cell).
+    // A free distance above this is an open path (see FlyOffDistance).
     private const float FlyOffThreshold = 900f;
+
+    /// <summary>What a search reports down an open path: <see cref="GridMath.Far"/> rounded, minus half a cell.</summary>
+    public const float FlyOffDistance = GridMath.Far - 0.5f;
+
+    /// <summary>Passed as the forced distance when the block is to search its own path.</summary>
+    public const float NoForcedDistance = -GridMath.Far;
 
     private readonly List<SceneObject> _hitList = new();
 
     /// <summary>Slides the block along an arrow: bump, slide-and-return, or fly off the board.</summary>
     public float ArrowMove(Vector3 arrowDirection, GameButton button, bool returnDistance, float forcedDistance, bool firstTouch)
     {
-        if (isFamily && firstTouch)
+        if (IsFamily && firstTouch)
         {
             AskFamilyForDistance(arrowDirection, button);
             return 0f;
         }
-        if (isFamily) FamilyBlast();
-        else playSound = true;
+        if (IsFamily) FamilyBlast();
+        else _playSound = true;
 
-        // A family that flies off as one needs no second look down a 999-unit path: nothing reads it.
+        // A family that flies off as one needs no second look down an open path: nothing reads it.
         bool forcedFlyOff = !returnDistance && forcedDistance >= 0f && RoundToNearestHalf(forcedDistance) > FlyOffThreshold;
-        float s = forcedFlyOff ? 998.5f : Search(arrowDirection, forcedDistance, _hitList);
+        float s = forcedFlyOff ? FlyOffDistance : Search(arrowDirection, forcedDistance, _hitList);
         if (returnDistance) return s;
         if (forcedDistance >= 0f) s = RoundToNearestHalf(forcedDistance);
 
@@ -38,21 +42,21 @@ public sealed partial class CubeManager
     private float Search(Vector3 direction, float forcedDistance, List<SceneObject> hits)
     {
         int passes = forcedDistance < 0f ? 20 : (int)RoundToNearestHalf(forcedDistance) + 2;
-        float distance = 999f;
+        float distance = GridMath.Far;
         hits.Clear();
         var physics = World.Physics;
         for (int r = 1; r < passes; r++)
         {
-            foreach (var cell in colliders)
+            foreach (var cell in Cells)
             {
                 var origin = cell.Transform.Position;
-                if (!physics.Raycast(origin, direction, out var hit, r, layerMeshAndWalls)) continue;
+                if (!physics.Raycast(origin, direction, out var hit, r, _layerMeshAndWalls)) continue;
                 var hitBody = hit.Transform.Parent;
                 var other = BlockOfCell(hit.SceneObject);
-                if (other is not null && other.isFamily && isFamily && other.familyNumber == familyNumber) continue;
+                if (other is not null && other.IsFamily && IsFamily && other.FamilyNumber == FamilyNumber) continue;
                 if (RoundToNearestHalf(hit.Distance) > RoundToNearestHalf(distance)) continue;
                 if (hitBody == cell.Transform.Parent) continue;
-                if (other is not null && other.toDestroy) continue;
+                if (other is not null && other.IsLeaving) continue;
                 distance = hit.Distance;
                 var root = RootOfCell(hit.SceneObject);
                 if (root is not null && !hits.Contains(root))
@@ -67,13 +71,13 @@ public sealed partial class CubeManager
 
     private void Bump(Vector3 direction, GameButton button)
     {
-        if (playSound)
+        if (_playSound)
         {
-            World.Audio.Play("sfx-block-cantmove");
-            playSound = false;
+            World.Audio.Play(SoundEvents.BlockCantMove);
+            _playSound = false;
         }
         var p = Transform.Position;
-        swipeManager?.SetBlockTouch(true);
+        _swipeManager?.SetBlockTouch(true);
         button.ButtonPressColor(true);
         var tweens = World.Tweens;
         tweens.Move(SceneObject, p + 0.25f * direction, 0.1f);
@@ -89,9 +93,9 @@ public sealed partial class CubeManager
     private void Slide(Vector3 direction, GameButton button, float s)
     {
         var p = Transform.Position;
-        swipeManager?.SetBlockTouch(true);
+        _swipeManager?.SetBlockTouch(true);
         button.ButtonPressColor(true);
-        if (playSound) World.Audio.Play("sfx-blocktap-move");
+        if (_playSound) World.Audio.Play(SoundEvents.BlockMove);
         float t = s / 80f + 0.15f;
         var tweens = World.Tweens;
         tweens.Move(SceneObject, p + (s + 0.2f) * direction, t);
@@ -105,7 +109,7 @@ public sealed partial class CubeManager
             {
                 var h = root.GetComponent<CubeManager>();
                 if (h is null || IsOwnFamily(h)) continue;
-                h.SqueezeMove(direction, h.isFlat ? 0.15f : 0.1f, 0.05f, startDelay, 0.1f, endDelay,
+                h.SqueezeMove(direction, h.IsFlat ? 0.15f : 0.1f, 0.05f, startDelay, 0.1f, endDelay,
                     FurthestDistance(root, direction), FirstDistance(root, direction), s);
             }
         }
@@ -115,62 +119,62 @@ public sealed partial class CubeManager
 
     private void FlyOff(Vector3 direction, GameButton button)
     {
-        toDestroy = true;
-        arcBall?.RecalculateLookAt();
-        lineSolution?.CheckAll();
-        StartCoroutine(DisolveCubeAnim());
+        IsLeaving = true;
+        _arcBall?.RecalculateLookAt();
+        _lineSolution?.CheckAll();
+        StartCoroutine(DissolveRoutine());
         button.ButtonPressColor(true);
-        mesh?.StretchOut(Transform.InverseTransformDirection(direction), cubeSize);
-        World.Tweens.Move(SceneObject, Transform.Position + 15f * direction, 15f / moveSpeed * 0.9f);
-        if (playSound) World.Audio.Play("sfx-blocktap-move");
+        _mesh?.StretchOut(Transform.InverseTransformDirection(direction), _cubeSize);
+        World.Tweens.Move(SceneObject, Transform.Position + 15f * direction, 15f / _moveSpeed * 0.9f);
+        if (_playSound) World.Audio.Play(SoundEvents.BlockMove);
         var random = World.Random;
-        if (colliders.Length >= 2) World.Audio.Play("sfx-bigblock-move-tail" + random.Range(1, 3));
-        else World.Audio.Play("sfx-block-move_" + random.Range(1, 17));
-        playSound = false;
+        if (Cells.Length >= 2) World.Audio.Play(SoundEvents.Variant(SoundEvents.BigFlyOff, SoundEvents.BigFlyOffVariants, random));
+        else World.Audio.Play(SoundEvents.Variant(SoundEvents.FlyOff, SoundEvents.FlyOffVariants, random));
+        _playSound = false;
     }
 
-    private bool IsOwnFamily(CubeManager other) => isFamily && other.isFamily && other.familyNumber == familyNumber;
+    private bool IsOwnFamily(CubeManager other) => IsFamily && other.IsFamily && other.FamilyNumber == FamilyNumber;
 
     private void Timer(float seconds, Action done) => World.Tweens.Value(0f, 1f, seconds, static _ => { }).OnComplete(done);
 
     private void AskFamilyForDistance(Vector3 dir, GameButton but)
     {
-        float m = 999f;
+        float m = GridMath.Far;
         var family = new List<CubeManager>();
-        foreach (var f in cubeManagers)
-            if (f.isFamily && f.familyNumber == familyNumber) family.Add(f);
+        foreach (var f in _blocks)
+            if (f.IsFamily && f.FamilyNumber == FamilyNumber) family.Add(f);
         foreach (var f in family)
         {
-            float d = f.ArrowMove(dir, but, true, -999f, false);
+            float d = f.ArrowMove(dir, but, true, NoForcedDistance, false);
             if (d < m) m = d;
         }
-        playSound = true;
+        _playSound = true;
         foreach (var f in family) f.ArrowMove(dir, but, false, RoundToNearestHalf(m), false);
     }
 
     public void FamilyBlast()
     {
-        var m = renderer?.Material;
+        var m = Renderer?.Material;
         if (m is null) return;
         var tweens = World.Tweens;
-        tweens.Color(m, Material.MainColor, ToColor(lighterFamilyColor), 0.1f);
-        tweens.Color(m, Material.MainColor, ToColor(basicColorFamly), 0.2f).SetDelay(0.1f);
+        tweens.Color(m, Material.MainColor, ToColor(LighterFamilyColor), 0.1f);
+        tweens.Color(m, Material.MainColor, ToColor(_familyColor), 0.2f).SetDelay(0.1f);
     }
 
     private static float FurthestDistance(SceneObject frontOne, Vector3 direction)
     {
         float result = 0f;
         int x = GridMath.RoundToInt(direction.X), y = GridMath.RoundToInt(direction.Y), z = GridMath.RoundToInt(direction.Z);
-        var cells = frontOne.GetComponentsInChildren<ColiderManager>();
+        var cells = frontOne.GetComponentsInChildren<BlockCell>();
         float Smallest(Func<Vector3, float> axis)
         {
-            float v = 999f;
+            float v = GridMath.Far;
             foreach (var c in cells) if (axis(c.Transform.Position) < v) v = axis(c.Transform.Position);
             return v;
         }
         float Largest(Func<Vector3, float> axis)
         {
-            float v = -999f;
+            float v = -GridMath.Far;
             foreach (var c in cells) if (axis(c.Transform.Position) > v) v = axis(c.Transform.Position);
             return v;
         }
@@ -188,39 +192,37 @@ public sealed partial class CubeManager
         var h = frontOne.GetComponent<CubeManager>();
         if (h is null) return 0f;
         var axis = CheckAxis(direction);
-        if (axis == Vector3.UnitX) return h.hitPosition.X;
-        if (axis == Vector3.UnitY) return h.hitPosition.Y;
-        if (axis == Vector3.UnitZ) return h.hitPosition.Z;
+        if (axis == Vector3.UnitX) return h._hitPosition.X;
+        if (axis == Vector3.UnitY) return h._hitPosition.Y;
+        if (axis == Vector3.UnitZ) return h._hitPosition.Z;
         return 0f;
     }
 
     private static Color ToColor(Color32 c) => Color.FromBytes(c.R, c.G, c.B, c.A);
 
-    public float CalculateTime(float distance) => distance / moveSpeed;
-
     private void SoundArrowHit()
     {
-        if (playSound) World.Audio.Play("sfx-block-stoppedmidmovement-hit");
+        if (_playSound) World.Audio.Play(SoundEvents.BlockHit);
     }
 
     private void SoundArrowMoveBack()
     {
-        if (!playSound) return;
-        World.Audio.Play("sfx-block-stoppedmidmovement-reset");
-        playSound = false;
+        if (!_playSound) return;
+        World.Audio.Play(SoundEvents.BlockMoveBack);
+        _playSound = false;
     }
 
     private void ArrowMoveEnd()
     {
-        foreach (var b in buttons) b.ButtonPressColor(false);
-        swipeManager?.SetBlockTouch(false);
-        lineSolution?.CheckAll();
+        foreach (var b in _buttons) b.ButtonPressColor(false);
+        _swipeManager?.SetBlockTouch(false);
+        _lineSolution?.CheckAll();
     }
 
     private void RouteMoveEnd()
     {
-        swipeManager?.SetBlockTouch(false);
-        foreach (var b in buttons) b.ButtonPressColor(false);
-        lineSolution?.CheckAll();
+        _swipeManager?.SetBlockTouch(false);
+        foreach (var b in _buttons) b.ButtonPressColor(false);
+        _lineSolution?.CheckAll();
     }
 }

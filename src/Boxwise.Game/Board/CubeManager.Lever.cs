@@ -1,9 +1,7 @@
 using System.Numerics;
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
-
-#pragma warning disable IDE1006
+namespace Boxwise.Game.Board;
 
 public sealed partial class CubeManager
 {
@@ -15,40 +13,40 @@ public sealed partial class CubeManager
     /// A lever tap: the block shifts one unit along the lever's up axis, or back, when nothing stands
     /// one unit ahead of any of its cells; otherwise it bumps its obstacles and the handle flicks.
     /// </summary>
-    public void PstrykMove(Vector3 arrowDirection, GameButton button)
+    public void LeverMove(Vector3 arrowDirection, GameButton button)
     {
-        swipeManager?.SetBlockTouch(true);
-        routeEnd = routeStart + arrowDirection;
-        float d = Vector3.Distance(routeStart, routeEnd) / moveSpeed;
+        _swipeManager?.SetBlockTouch(true);
+        LeverEnd = _leverStart + arrowDirection;
+        float d = Vector3.Distance(_leverStart, LeverEnd) / _moveSpeed;
 
-        float sign = button.GetIsPstrykOn() ? 1f : -1f;
+        float sign = button.IsLeverOn() ? 1f : -1f;
         var v = arrowDirection * sign;
-        var handle = button.GetBolc();
+        var handle = button.LeverHandle();
         var tweens = World.Tweens;
 
-        if (IsPstrykFrontClear(v))
+        if (IsLeverPathClear(v))
         {
             Timer(d * 0.5f, AdjustLinesBehind);
             var audio = World.Audio;
             if (GetComponent<WallManager>() is not null)
             {
-                audio.Play("sfx-block-lever-switchtap-black");
+                audio.Play(SoundEvents.WallLeverSwitch);
             }
             else
             {
-                audio.Play("sfx-block-lever-switchtap");
-                audio.Play("sfx-block-lever-tail" + World.Random.Range(1, 4));
+                audio.Play(SoundEvents.LeverSwitch);
+                audio.Play(SoundEvents.Variant(SoundEvents.LeverTail, SoundEvents.LeverTailVariants, World.Random));
             }
             tweens.Move(SceneObject, Transform.Position + v, d).OnComplete(RouteMoveEnd);
             if (handle is not null) tweens.RotateLocal(handle, new Vector3(45f * sign, 0f, 0f), d);
-            button.SetPstrykIsOn(!button.GetIsPstrykOn());
+            button.SetLeverOn(!button.IsLeverOn());
             button.ButtonPressColor(true);
             return;
         }
 
-        var obstacles = GetPstrykFrontClear(v);
+        var obstacles = LeverObstacles(v);
         button.ButtonPressColor(true);
-        World.Audio.Play("sfx-block-lever-cantmove");
+        World.Audio.Play(SoundEvents.LeverCantMove);
 
         var p = Transform.Position;
         tweens.Move(SceneObject, p + v * 0.25f, 0.1f);
@@ -72,23 +70,23 @@ public sealed partial class CubeManager
         }
     }
 
-    public bool IsPstrykFrontClear(Vector3 dir)
+    public bool IsLeverPathClear(Vector3 dir)
     {
-        foreach (var cell in colliders)
+        foreach (var cell in Cells)
         {
-            World.Physics.OverlapBox(ProbePoint(cell) + dir, ProbeHalfExtents, Quaternion.Identity, layerMeshAndWalls, _probeHits);
+            World.Physics.OverlapBox(ProbePoint(cell) + dir, ProbeHalfExtents, Quaternion.Identity, _layerMeshAndWalls, _probeHits);
             foreach (var c in _probeHits)
                 if (RootOfCell(c.SceneObject) != SceneObject) return false;
         }
         return true;
     }
 
-    private List<SceneObject> GetPstrykFrontClear(Vector3 dir)
+    private List<SceneObject> LeverObstacles(Vector3 dir)
     {
         var found = new List<SceneObject>();
-        foreach (var cell in colliders)
+        foreach (var cell in Cells)
         {
-            World.Physics.OverlapBox(ProbePoint(cell) + dir, ProbeHalfExtents, Quaternion.Identity, layerMeshAndWalls, _probeHits);
+            World.Physics.OverlapBox(ProbePoint(cell) + dir, ProbeHalfExtents, Quaternion.Identity, _layerMeshAndWalls, _probeHits);
             foreach (var c in _probeHits)
             {
                 var root = RootOfCell(c.SceneObject);
@@ -101,10 +99,10 @@ public sealed partial class CubeManager
     }
 
     /// <summary>Where a cell probes from; a flat block probes from its base plane.</summary>
-    private Vector3 ProbePoint(ColiderManager cell)
+    private Vector3 ProbePoint(BlockCell cell)
     {
         var world = cell.Transform.Position;
-        if (!isFlat || cell.Transform.Parent is not { } body) return world;
+        if (!IsFlat || cell.Transform.Parent is not { } body) return world;
         var local = body.InverseTransformPoint(world);
         local.Y = 0f;
         return body.TransformPoint(local);

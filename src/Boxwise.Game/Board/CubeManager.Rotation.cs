@@ -2,9 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
-
-#pragma warning disable IDE1006
+namespace Boxwise.Game.Board;
 
 public sealed partial class CubeManager
 {
@@ -15,7 +13,7 @@ public sealed partial class CubeManager
     private static readonly Vector3 SlabHalfExtents = new(12.2f, 12.2f, 0.2f);
 
     // Read by nobody: the 0.16 s tween that writes it only times AdjustLinesBehind.
-    private float rotationTimerValue;
+    private float _turnTimer;
 
     // Blocks a slab turn carried along besides this one; they are put back on the grid with it.
     private readonly List<CubeManager> _carried = new();
@@ -23,10 +21,10 @@ public sealed partial class CubeManager
     private readonly List<RaycastHit> _maskHits = new();
 
     /// <summary>Turns this block alone a quarter turn about the pressed button's z axis.</summary>
-    public void RotationMove(SceneObject rotationTransform, GameButton button)
+    public void TurnMove(SceneObject rotationTransform, GameButton button)
     {
-        swipeManager?.SetBlockTouch(true);
-        World.Audio.Play("sfx-block-rotate");
+        _swipeManager?.SetBlockTouch(true);
+        World.Audio.Play(SoundEvents.BlockTurn);
         SetMasks();
         var pivot = Pivot();
         pivot.Transform.SetPositionAndRotation(rotationTransform.Transform.Position, rotationTransform.Transform.Rotation);
@@ -36,18 +34,18 @@ public sealed partial class CubeManager
         ChangeButtonMaterialQueue(TurningQueue);
         button.ButtonPressColor(true);
         var tweens = World.Tweens;
-        tweens.Value(0f, 12f, 0.16f, v => rotationTimerValue = v).OnComplete(AdjustLinesBehind);
+        tweens.Value(0f, 12f, 0.16f, v => _turnTimer = v).OnComplete(AdjustLinesBehind);
         tweens.RotateAdd(pivot, QuarterTurn, 0.22f).OnComplete(() => RotationEnd(button));
     }
 
     /// <summary>Turns the slab of the board in the pressed button's plane a quarter turn.</summary>
-    public void RubikRotation(SceneObject rotationTransform, GameButton button)
+    public void SlabTurnMove(SceneObject rotationTransform, GameButton button)
     {
-        swipeManager?.SetBlockTouch(true);
+        _swipeManager?.SetBlockTouch(true);
         var pivot = Pivot();
         var at = rotationTransform.Transform;
-        World.Physics.OverlapBox(at.Position, SlabHalfExtents, at.Rotation, meshLayer, _slabHits);
-        World.Log.Info(_slabHits.Count.ToString(CultureInfo.InvariantCulture));
+        World.Physics.OverlapBox(at.Position, SlabHalfExtents, at.Rotation, _meshLayer, _slabHits);
+        World.Log.Debug(_slabHits.Count.ToString(CultureInfo.InvariantCulture));
 
         pivot.Transform.SetPositionAndRotation(at.Position, at.Rotation);
         pivot.Transform.SetParent(Transform.Parent, worldPositionStays: true);
@@ -66,8 +64,8 @@ public sealed partial class CubeManager
 
     private SceneObject Pivot()
     {
-        if (!Alive(pivotObject)) pivotObject = new SceneObject(World, Name + " Pivot");
-        return pivotObject!;
+        if (!Alive(PivotObject)) PivotObject = new SceneObject(World, Name + " Pivot");
+        return PivotObject!;
     }
 
     private void RotationEnd(GameButton button)
@@ -76,13 +74,13 @@ public sealed partial class CubeManager
         SettleOnGrid();
         // Left under the pivot, a carried block would jump with it when the next turn poses it anew.
         foreach (var block in _carried)
-            if (Alive(block) && block.Transform.Parent == pivotObject?.Transform) block.SettleOnGrid();
+            if (Alive(block) && block.Transform.Parent == PivotObject?.Transform) block.SettleOnGrid();
         _carried.Clear();
         ChangeMaterialQueue(RestingQueue);
         ChangeButtonMaterialQueue(RestingQueue);
         button.ButtonPressColor(false);
-        swipeManager?.SetBlockTouch(false);
-        lineSolution?.CheckAll();
+        _swipeManager?.SetBlockTouch(false);
+        _lineSolution?.CheckAll();
     }
 
     private void SettleOnGrid()
@@ -108,13 +106,13 @@ public sealed partial class CubeManager
 
     private void MasksAlong(Vector3 direction, string? tag)
     {
-        World.Physics.RaycastAll(Transform.Position, direction, 1f, layerWalls, _maskHits);
+        World.Physics.RaycastAll(Transform.Position, direction, 1f, _layerWalls, _maskHits);
         foreach (var hit in _maskHits)
         {
             var mask = World.Instantiate(MoveAssets.Mask);
             mask?.Transform.SetPositionAndRotation(hit.Transform.Position, hit.Transform.Rotation);
             if (tag is not null)
-                World.Log.Info(hit.SceneObject.Name + Format(direction) + tag + Format(Transform.InverseTransformDirection(direction)));
+                World.Log.Debug(hit.SceneObject.Name + Format(direction) + tag + Format(Transform.InverseTransformDirection(direction)));
         }
     }
 
@@ -124,17 +122,12 @@ public sealed partial class CubeManager
 
     private void RemoveMasks()
     {
-        foreach (var m in FindObjectsOfType<MaskManager>()) World.Destroy(m.SceneObject);
+        foreach (var m in FindObjectsOfType<RotationMask>()) World.Destroy(m.SceneObject);
     }
 
     /// <summary>Every line symbol re-tests what lies close in front of it.</summary>
     public void AdjustLinesBehind()
     {
-        foreach (var line in FindObjectsOfType<LineControler>()) line.ShrinkIfBehind();
-    }
-
-    public void AdjustLinesBehindPre()
-    {
-        foreach (var line in GetComponentsInChildren<LineControler>()) line.Preshrink();
+        foreach (var line in FindObjectsOfType<LineSymbol>()) line.ShrinkIfBehind();
     }
 }

@@ -1,9 +1,7 @@
 using System.Numerics;
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
-
-#pragma warning disable IDE1006
+namespace Boxwise.Game.Board;
 
 public sealed partial class CubeManager
 {
@@ -14,8 +12,8 @@ public sealed partial class CubeManager
     public void SqueezeMove(Vector3 direction, float moveRange, float squeezeValue, float startDelay, float time, float endDelay,
         float furthestDistance, float firstDistance, float shortestDistance)
     {
-        if (isSqueezing) return;
-        isSqueezing = true;
+        if (IsSqueezing) return;
+        IsSqueezing = true;
 
         int rf = GridMath.RoundToInt(furthestDistance);
         int ri = GridMath.RoundToInt(firstDistance);
@@ -23,7 +21,7 @@ public sealed partial class CubeManager
         if (n == 0) n = 1;
 
         var pivot = new SceneObject(World, "SqueezePivot");
-        tempParent = pivot;
+        _tempParent = pivot;
         var p = Transform.Position;
         int dy = GridMath.RoundToInt(direction.Y), dx = GridMath.RoundToInt(direction.X), dz = GridMath.RoundToInt(direction.Z);
         if (dy < 0) p.Y = rf - 0.5f; else if (dy > 0) p.Y = rf + 0.5f;
@@ -46,16 +44,15 @@ public sealed partial class CubeManager
     private void SqueezeEnd()
     {
         Transform.SetParent(null, worldPositionStays: true);
-        World.Destroy(tempParent);
-        tempParent = null;
+        World.Destroy(_tempParent);
+        _tempParent = null;
         Transform.LocalScale = Vector3.One;
         var e = Transform.LocalEulerAngles;
         Transform.LocalEulerAngles = new Vector3(RoundToNearestHalf(e.X), RoundToNearestHalf(e.Y), RoundToNearestHalf(e.Z));
         Transform.Position = GridMath.SnapHalf(Transform.Position);
-        isSqueezing = false;
+        IsSqueezing = false;
     }
 
-    public bool GetIsSqueezing() => isSqueezing;
 
     private static Vector3 CheckAxis(Vector3 dir) => GridMath.CheckAxis(dir);
 }

@@ -1,9 +1,7 @@
 using System.Numerics;
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
-
-#pragma warning disable IDE1006 // field names are the game's own
+namespace Boxwise.Game.Board;
 
 /// <summary>
 /// A block: root → buttons and body → unit cells and mesh object. Set-up snaps it to the half-unit
@@ -12,60 +10,59 @@ namespace Boxwise.Game;
 public sealed partial class CubeManager : Component
 {
     // Designer values.
-    public bool isFamily;
-    public int familyNumber;
-    public bool centerAverage;
-    public bool isFlat;
-    public Vector3 routeStart;
-    public Vector3 routeEnd;
-    public int sizeX, sizeY, sizeZ;
+    public bool IsFamily { get; set; }
+    public int FamilyNumber { get; set; }
+    public bool CenterAverage { get; set; }
+    public bool IsFlat { get; set; }
+    private Vector3 _leverStart;
+    public Vector3 LeverEnd { get; set; }
+    private int _sizeX, _sizeY, _sizeZ;
 
     // Constants.
-    public readonly float moveSpeed = 5.5f;
-    public readonly int meshLayer = Layers.MeshMask;
-    public readonly int buttonLayer = Layers.ButtonMask;
-    public readonly int layerWalls = Layers.WallMask;
+    private readonly float _moveSpeed = 5.5f;
+    private readonly int _meshLayer = Layers.MeshMask;
+    private readonly int _layerWalls = Layers.WallMask;
 
     // Found or computed at load.
-    public int layerMeshAndWalls;
-    public ArcBall? arcBall;
-    public CubeManager[] cubeManagers = Array.Empty<CubeManager>();
-    public GameButton[] buttons = Array.Empty<GameButton>();
-    public LineMesh[] lineMeshes = Array.Empty<LineMesh>();
-    public Extender[] extenders = Array.Empty<Extender>();
-    public SwipeManager? swipeManager;
-    public LineSolution? lineSolution;
-    public BoxCollider[] boxColliders = Array.Empty<BoxCollider>();
-    public Mesh_Manager? mesh;
-    public Renderer? renderer;
-    public ColiderManager[] colliders = Array.Empty<ColiderManager>();
-    public ButtonMesh[] buttonMeshes = Array.Empty<ButtonMesh>();
-    public Material? transparentMaterial;
-    public Material? buttonFadeMaterial;
-    public Material? dissolveMaterialFamily;
-    public Shader? transparentShader;
-    public Vector3 cubeSize;
-    public Color32 basicColorFamly;
-    public Color32 lighterFamilyColor;
+    private int _layerMeshAndWalls;
+    private ArcBall? _arcBall;
+    private CubeManager[] _blocks = Array.Empty<CubeManager>();
+    private GameButton[] _buttons = Array.Empty<GameButton>();
+    public LineMesh[] LineMeshes { get; set; } = Array.Empty<LineMesh>();
+    private Extender[] _extenders = Array.Empty<Extender>();
+    private SwipeManager? _swipeManager;
+    private LineSolution? _lineSolution;
+    public BoxCollider[] BoxColliders { get; set; } = Array.Empty<BoxCollider>();
+    private BlockMesh? _mesh;
+    public Renderer? Renderer { get; set; }
+    public BlockCell[] Cells { get; set; } = Array.Empty<BlockCell>();
+    private ButtonMesh[] _buttonMeshes = Array.Empty<ButtonMesh>();
+    public Material? TransparentMaterial { get; set; }
+    private Material? _buttonFadeMaterial;
+    private Material? _dissolveMaterialFamily;
+    public Shader? TransparentShader { get; set; }
+    private Vector3 _cubeSize;
+    private Color32 _familyColor;
+    public Color32 LighterFamilyColor { get; set; }
 
     // Run-time state.
-    public bool toDestroy;
-    public Vector3 hitPosition;
-    public bool playSound;
-    public bool isSqueezing;
-    public SceneObject? tempParent;
-    public SceneObject? pivotObject;
+    public bool IsLeaving { get; set; }
+    private Vector3 _hitPosition;
+    private bool _playSound;
+    public bool IsSqueezing { get; set; }
+    private SceneObject? _tempParent;
+    public SceneObject? PivotObject { get; set; }
 
     public static float RoundToNearestHalf(float a) => GridMath.RoundToNearestHalf(a);
 
     protected override void Awake()
     {
-        layerMeshAndWalls = meshLayer | layerWalls;
-        arcBall = ArcBall.Get();
-        cubeManagers = FindObjectsOfType<CubeManager>().ToArray();
-        buttons = GetComponentsInChildren<GameButton>().ToArray();
-        lineMeshes = GetComponentsInChildren<LineMesh>().ToArray();
-        extenders = GetComponentsInChildren<Extender>().ToArray();
+        _layerMeshAndWalls = _meshLayer | _layerWalls;
+        _arcBall = ArcBall.Get();
+        _blocks = FindObjectsOfType<CubeManager>().ToArray();
+        _buttons = GetComponentsInChildren<GameButton>().ToArray();
+        LineMeshes = GetComponentsInChildren<LineMesh>().ToArray();
+        _extenders = GetComponentsInChildren<Extender>().ToArray();
 
         Transform.LocalScale = Vector3.One;
         var e = Transform.LocalEulerAngles;
@@ -75,54 +72,48 @@ public sealed partial class CubeManager : Component
 
     protected override void Start()
     {
-        var cam = arcBall?.SceneObject;
-        swipeManager = cam?.GetComponent<SwipeManager>();
-        boxColliders = GetComponentsInChildren<BoxCollider>().ToArray();
-        mesh = GetComponentInChildren<Mesh_Manager>();
-        renderer = mesh?.GetComponent<Renderer>();
-        colliders = GetComponentsInChildren<ColiderManager>().ToArray();
-        lineSolution = cam?.GetComponent<LineSolution>();
+        var cam = _arcBall?.SceneObject;
+        _swipeManager = cam?.GetComponent<SwipeManager>();
+        BoxColliders = GetComponentsInChildren<BoxCollider>().ToArray();
+        _mesh = GetComponentInChildren<BlockMesh>();
+        Renderer = _mesh?.GetComponent<Renderer>();
+        Cells = GetComponentsInChildren<BlockCell>().ToArray();
+        _lineSolution = cam?.GetComponent<LineSolution>();
 
         var assets = World.Assets;
-        transparentMaterial = assets.Load<Material>(GameAssets.WhiteTransparent);
-        buttonFadeMaterial = assets.Load<Material>(GameAssets.ButtonFade);
-        dissolveMaterialFamily = assets.Load<Material>(GameAssets.WhiteFamilyTransparent);
-        transparentShader = assets.Load<Shader>(GameAssets.TransparentShader);
+        TransparentMaterial = assets.Load<Material>(GameAssets.WhiteTransparent);
+        _buttonFadeMaterial = assets.Load<Material>(GameAssets.ButtonFade);
+        _dissolveMaterialFamily = assets.Load<Material>(GameAssets.WhiteFamilyTransparent);
+        TransparentShader = assets.Load<Shader>(GameAssets.TransparentShader);
 
         CalculateMeshSize();
 
-        foreach (var b in buttons)
-            if (b.buttonType == EButtonType.PSTRYK) routeStart = Transform.Position;
+        foreach (var b in _buttons)
+            if (b.Kind == ButtonKind.Lever) _leverStart = Transform.Position;
 
-        if (isFamily && renderer?.Material is { } m)
+        if (IsFamily && Renderer?.Material is { } m)
         {
-            basicColorFamly = m.Color.ToColor32();
-            lighterFamilyColor = new Color32(Lighten(basicColorFamly.R), Lighten(basicColorFamly.G), Lighten(basicColorFamly.B), basicColorFamly.A);
+            _familyColor = m.Color.ToColor32();
+            LighterFamilyColor = new Color32(Lighten(_familyColor.R), Lighten(_familyColor.G), Lighten(_familyColor.B), _familyColor.A);
         }
     }
 
     private static byte Lighten(byte c) => (byte)Math.Min(255, c + 33);
 
-    public bool GetIsFamily() => isFamily;
-    public bool IsFamily(int familyNumberToCompare) => familyNumberToCompare == familyNumber;
-    public bool IsCenterAverage() => centerAverage;
-    public bool IsFlat() => isFlat;
-    public bool IsDestroy() => toDestroy;
-    public void SetHitPosition(Vector3 hitPosition_) => hitPosition = hitPosition_;
-    public Vector3 GetHitPosition() => hitPosition;
-    public Vector3 GetCubeSize() => cubeSize;
-    public void UnblockTouch() => swipeManager?.SetBlockTouch(false);
+    public void SetHitPosition(Vector3 hitPosition_) => _hitPosition = hitPosition_;
+    public Vector3 GetHitPosition() => _hitPosition;
+    public Vector3 GetCubeSize() => _cubeSize;
 
     public void ChangeMaterialQueue(int number)
     {
-        var m = mesh?.GetComponent<Renderer>()?.Material;
+        var m = _mesh?.GetComponent<Renderer>()?.Material;
         if (m is not null) m.RenderQueue = number;
     }
 
     public void ChangeButtonMaterialQueue(int number)
     {
-        buttonMeshes = GetComponentsInChildren<ButtonMesh>().ToArray();
-        foreach (var bm in buttonMeshes)
+        _buttonMeshes = GetComponentsInChildren<ButtonMesh>().ToArray();
+        foreach (var bm in _buttonMeshes)
         {
             var m = bm.GetComponent<Renderer>()?.Material;
             if (m is not null) m.RenderQueue = number;
@@ -131,9 +122,9 @@ public sealed partial class CubeManager : Component
 
     private void CalculateMeshSize()
     {
-        sizeX = sizeY = sizeZ = 1;
+        _sizeX = _sizeY = _sizeZ = 1;
         int maxX = 0, minX = 0, maxY = 0, minY = 0, maxZ = 0, minZ = 0;
-        foreach (var cell in colliders)
+        foreach (var cell in Cells)
         {
             var p = cell.Transform.LocalPosition;
             if (p.X > maxX) maxX = (int)p.X;
@@ -143,10 +134,10 @@ public sealed partial class CubeManager : Component
             if (p.Z > maxZ) maxZ = (int)p.Z;
             if (p.Z < minZ) minZ = (int)p.Z;
         }
-        sizeX = maxX + Math.Abs(minX) + 1;
-        sizeY = maxY + Math.Abs(minY) + 1;
-        sizeZ = maxZ + Math.Abs(minZ) + 1;
-        cubeSize = new Vector3(sizeX, sizeY, sizeZ);
+        _sizeX = maxX + Math.Abs(minX) + 1;
+        _sizeY = maxY + Math.Abs(minY) + 1;
+        _sizeZ = maxZ + Math.Abs(minZ) + 1;
+        _cubeSize = new Vector3(_sizeX, _sizeY, _sizeZ);
     }
 
     /// <summary>The block that owns a unit cell: the cell's grandparent.</summary>

@@ -1,10 +1,15 @@
 using System.Numerics;
 
-namespace Boxwise.Game;
+namespace Boxwise.Game.Board;
 
 /// <summary>The board's roundings: every float-to-integer rounding sends exact halves to even.</summary>
 public static class GridMath
 {
+    /// <summary>A distance beyond any board: what a search reports when nothing stands in the way.</summary>
+    public const float Far = 999f;
+
+    public const double DegreesPerRadian = 57.29578;
+
     public static float RoundToNearestHalf(float a) => MathF.Round(a * 2f, MidpointRounding.ToEven) / 2f;
 
     public static int RoundToInt(float a) => (int)MathF.Round(a, MidpointRounding.ToEven);

@@ -1,12 +1,11 @@
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
+namespace Boxwise.Game.Board;
 
 // Tags that other code finds by type; they carry no data and do nothing.
-#pragma warning disable IDE1006, CS8981 // these names are the game's own
 
 /// <summary>Marks a unit cell of a block.</summary>
-public sealed class ColiderManager : Component { }
+public sealed class BlockCell : Component { }
 
 /// <summary>Marks a visible mesh of a button (the press look recolours it).</summary>
 public sealed class ButtonMesh : Component { }
@@ -15,7 +14,7 @@ public sealed class ButtonMesh : Component { }
 public sealed class Extender : Component { }
 
 /// <summary>Marks the lever handle under a lever button.</summary>
-public sealed class Bolc : Component { }
+public sealed class LeverHandleMarker : Component { }
 
 /// <summary>Marks a visible piece of a line symbol.</summary>
 public sealed class LineMesh : Component { }
@@ -24,23 +23,10 @@ public sealed class LineMesh : Component { }
 public sealed class Look : Component { }
 
 /// <summary>Marks the persistent main camera object.</summary>
-public sealed class MainCam : Component { }
+public sealed class MainCameraMarker : Component { }
 
 /// <summary>Level-wide switch: click helpers are 1.5 times wider and taller.</summary>
-public sealed class MakeBigButtonHelper : Component { }
+public sealed class WideClickHelpers : Component { }
 
 /// <summary>Marks a rotation mask.</summary>
-public sealed class MaskManager : Component { }
-
-public sealed class End : Component { }
-public sealed class isVisible : Component { }
-public sealed class LinesManager : Component { }
-public sealed class PlaneBlock : Component { }
-public sealed class RealMesh : Component { }
-public sealed class testtt : Component { }
-public sealed class WallRotate : Component { }
-
-public sealed class Route : Component
-{
-    public SceneObject? another;
-}
+public sealed class RotationMask : Component { }

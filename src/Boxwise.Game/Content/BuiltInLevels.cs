@@ -1,7 +1,7 @@
 using System.Numerics;
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
+namespace Boxwise.Game.Content;
 
 /// <summary>A small arrow level that needs no files: three blocks that must leave in the right order.</summary>
 public static class BuiltInLevels

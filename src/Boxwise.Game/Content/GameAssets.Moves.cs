@@ -1,6 +1,6 @@
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
+namespace Boxwise.Game.Content;
 
 /// <summary>The assets the block and wall turns load by path.</summary>
 public static class MoveAssets
@@ -22,7 +22,7 @@ public static class MoveAssets
         assets.AddTemplate(Mask, world =>
         {
             var o = new SceneObject(world, "Mask");
-            o.AddComponent<MaskManager>();
+            o.AddComponent<RotationMask>();
             var r = o.AddComponent<Renderer>();
             r.Mesh = cube;
             r.SharedMaterial = assets.Load<Material>(MaskMaterial);

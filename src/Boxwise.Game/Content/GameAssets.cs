@@ -1,7 +1,7 @@
 using System.Numerics;
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
+namespace Boxwise.Game.Content;
 
 /// <summary>The assets the game loads by path, made in code.</summary>
 public static class GameAssets
@@ -9,7 +9,7 @@ public static class GameAssets
     public const string ClickHelper = "Prefabs/ClickHelper";
     public const string ButtonMaterial = "Materials/button";
     public const string ButtonPressedMaterial = "Materials/buttonPressed";
-    public const string PstrykMaterial = "Materials/PstrykToon";
+    public const string LeverMaterial = "Materials/PstrykToon";
     public const string WhiteTransparent = "Materials/whiteTransparent";
     public const string ButtonFade = "Materials/buttonFade";
     public const string WhiteFamilyTransparent = "Materials/whiteFamilyTransparent";
@@ -19,8 +19,8 @@ public static class GameAssets
 
     public const string NoneLook = "Prefabs/NoneLook";
     public const string ArrowLook = "Prefabs/ArrowLook";
-    public const string PstrykLook = "Prefabs/PstrykLook";
-    public const string PstrykLookWall = "Prefabs/PstrykLookWall";
+    public const string LeverLook = "Prefabs/PstrykLook";
+    public const string LeverWallLook = "Prefabs/PstrykLookWall";
     public const string RotationLook = "Prefabs/RotationLook";
     public const string RotationWallLook = "Prefabs/RotationWallLook";
 
@@ -43,13 +43,13 @@ public static class GameAssets
         Color.FromBytes(190, 200, 96),  // lime
     };
 
-    public static string? LookFor(EButtonType type, bool onWall) => type switch
+    public static string? LookFor(ButtonKind type, bool onWall) => type switch
     {
-        EButtonType.NONE => NoneLook,
-        EButtonType.ARROW => ArrowLook,
-        EButtonType.PSTRYK => onWall ? PstrykLookWall : PstrykLook,
-        EButtonType.ROTATION => RotationLook,
-        EButtonType.WALL_ROTATION => RotationWallLook,
+        ButtonKind.None => NoneLook,
+        ButtonKind.Arrow => ArrowLook,
+        ButtonKind.Lever => onWall ? LeverWallLook : LeverLook,
+        ButtonKind.BlockTurn => RotationLook,
+        ButtonKind.WallTurn => RotationWallLook,
         _ => null,
     };
 
@@ -63,7 +63,7 @@ public static class GameAssets
 
         assets.Add(ButtonMaterial, Coloured("button", faceColor, GlyphColor));
         assets.Add(ButtonPressedMaterial, Coloured("buttonPressed", faceColor, GlyphPressedColor));
-        assets.Add(PstrykMaterial, Coloured("PstrykToon", faceColor, LeverColor));
+        assets.Add(LeverMaterial, Coloured("PstrykToon", faceColor, LeverColor));
         assets.Add(WallMaterial, Coloured("white 2", faceColor, WallColor));
         assets.Add(WhiteTransparent, Coloured("whiteTransparent", transparent, Color.White, 3000));
         assets.Add(WhiteFamilyTransparent, Coloured("whiteFamilyTransparent", transparent, Color.FromBytes(255, 246, 230), 3000));
@@ -88,8 +88,8 @@ public static class GameAssets
         assets.AddTemplate(ArrowLook, world => Look(world, "ArrowLook", assets, (chevron, false)));
         assets.AddTemplate(RotationLook, world => Look(world, "RotationLook", assets, (turn, false)));
         assets.AddTemplate(RotationWallLook, world => Look(world, "RotationWallLook", assets, (turn, false)));
-        assets.AddTemplate(PstrykLook, world => Look(world, "PstrykLook", assets, (leverBase, false), (leverHandle, true)));
-        assets.AddTemplate(PstrykLookWall, world => Look(world, "PstrykLookWall", assets, (leverBase, false), (leverHandle, true)));
+        assets.AddTemplate(LeverLook, world => Look(world, "PstrykLook", assets, (leverBase, false), (leverHandle, true)));
+        assets.AddTemplate(LeverWallLook, world => Look(world, "PstrykLookWall", assets, (leverBase, false), (leverHandle, true)));
         MoveAssets.RegisterMoves(assets);
     }
 
@@ -109,7 +109,7 @@ public static class GameAssets
             var part = new SceneObject(world, mesh.Name);
             part.Transform.SetParent(root.Transform, worldPositionStays: false);
             part.AddComponent<ButtonMesh>();
-            if (handle) part.AddComponent<Bolc>();
+            if (handle) part.AddComponent<LeverHandleMarker>();
             var r = part.AddComponent<Renderer>();
             r.Mesh = mesh;
             r.SharedMaterial = assets.Load<Material>(ButtonMaterial);

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
+namespace Boxwise.Game.Content;
 
 /// <summary>
 /// The game's build: the start scene at position 0 and the level scenes "1" to "N" at positions 1 to
@@ -37,6 +37,6 @@ public static class GameBuild
     public static void RegisterAssets(AssetStore assets)
     {
         GameAssets.Register(assets);
-        foreach (var name in Sprites) assets.Add(SpritePath(name), new Sprite(name));
+        foreach (var name in Sprites) assets.Add(SpritePath(name), new Sprite(name) { Shape = IconFactory.For(name) });
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
+namespace Boxwise.Game.Content;
 
 /// <summary>An end of a line symbol: the direction, in the block's frame, in which it looks for a partner.</summary>
 /// <param name="Extenders">Pieces that carry the line on past the edge, half a unit each.</param>
@@ -24,7 +24,7 @@ public static class LineButtons
     /// <summary>A LINES button carrying a line symbol.</summary>
     public static BlockSpec Lines(this BlockSpec block, Vector3 cell, Face face, Face direction, LineSymbolSpec line)
     {
-        block.Buttons.Add(new ButtonSpec(cell, face, EButtonType.LINES, direction) { Line = line });
+        block.Buttons.Add(new ButtonSpec(cell, face, ButtonKind.Lines, direction) { Line = line });
         return block;
     }
 }
@@ -34,13 +34,13 @@ public sealed partial class LevelBuilder
     public const float CheckerInset = 0.45f;
     public const float CheckerSize = 0.2f;
 
-    private static readonly Lazy<Mesh> s_linePiece = new(MeshFactory.LinePiece);
-    private static readonly Lazy<Mesh> s_dial = new(DialMesh);
+    private static readonly Lazy<Mesh> LinePiece = new(MeshFactory.LinePiece);
+    private static readonly Lazy<Mesh> Dial = new(DialMesh);
 
     static partial void BuildButtonExtras(World world, SceneObject button, ButtonSpec spec)
     {
-        if (spec.Type == EButtonType.BEHIND_ROTATION) BuildDial(world, button);
-        if (spec.Type == EButtonType.LINES && spec.Line is { } line) BuildLineSymbol(world, button, spec, line);
+        if (spec.Type == ButtonKind.PartnerTurn) BuildDial(world, button);
+        if (spec.Type == ButtonKind.Lines && spec.Line is { } line) BuildLineSymbol(world, button, spec, line);
     }
 
     // A partner-turn button has no look of its own; a dial with a notch shows where it is and that it turns.
@@ -53,7 +53,7 @@ public sealed partial class LevelBuilder
         part.Transform.SetParent(look.Transform, worldPositionStays: false);
         part.AddComponent<ButtonMesh>();
         var r = part.AddComponent<Renderer>();
-        r.Mesh = s_dial.Value;
+        r.Mesh = Dial.Value;
         r.SharedMaterial = world.Assets.Load<Material>(GameAssets.ButtonMaterial);
     }
 
@@ -73,7 +73,7 @@ public sealed partial class LevelBuilder
     }
 
     /// <summary>
-    /// LINES button → LineControler → LineChecker children (each with a collider on the line-checker
+    /// LINES button → LineSymbol → LineChecker children (each with a collider on the line-checker
     /// layer and its extenders below it); the spokes are LineMesh pieces under the symbol.
     /// </summary>
     private static void BuildLineSymbol(World world, SceneObject button, ButtonSpec spec, LineSymbolSpec line)
@@ -88,7 +88,7 @@ public sealed partial class LevelBuilder
         // On the face plane, not just inside it like the button: the symbol's probes must start outside
         // its own cell to see it, and a cell one gap in front must be within their reach.
         symbol.Transform.LocalPosition = new Vector3(0f, 0f, ButtonInset - 0.5f);
-        symbol.AddComponent<LineControler>();
+        symbol.AddComponent<LineSymbol>();
 
         foreach (var toward in line.Pieces)
         {
@@ -125,7 +125,7 @@ public sealed partial class LevelBuilder
         o.Transform.LocalPosition = at;
         o.Transform.LocalRotation = Transform.LookRotation(Vector3.UnitZ, toward);
         var r = o.AddComponent<Renderer>();
-        r.Mesh = s_linePiece.Value;
+        r.Mesh = LinePiece.Value;
         r.SharedMaterial = material;
         return o;
     }

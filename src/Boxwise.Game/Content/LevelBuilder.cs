@@ -1,7 +1,7 @@
 using System.Numerics;
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
+namespace Boxwise.Game.Content;
 
 /// <summary>A face or direction of a block, in the block's own frame.</summary>
 public enum Face
@@ -34,7 +34,7 @@ public static class Faces
 }
 
 /// <summary>One button on a block: which cell and face it sits on, its kind and arrow direction.</summary>
-public sealed record ButtonSpec(Vector3 Cell, Face Face, EButtonType Type, Face Direction, bool WallOpposite = false)
+public sealed record ButtonSpec(Vector3 Cell, Face Face, ButtonKind Type, Face Direction, bool WallOpposite = false)
 {
     /// <summary>The line symbol a LINES button carries.</summary>
     public LineSymbolSpec? Line { get; init; }
@@ -62,13 +62,13 @@ public sealed class BlockSpec
     public bool CenterAverage { get; set; }
     public List<ButtonSpec> Buttons { get; } = new();
 
-    public BlockSpec Button(Vector3 cell, Face face, EButtonType type, Face direction, bool wallOpposite = false)
+    public BlockSpec Button(Vector3 cell, Face face, ButtonKind type, Face direction, bool wallOpposite = false)
     {
         Buttons.Add(new ButtonSpec(cell, face, type, direction, wallOpposite));
         return this;
     }
 
-    public BlockSpec Arrow(Vector3 cell, Face face, Face direction) => Button(cell, face, EButtonType.ARROW, direction);
+    public BlockSpec Arrow(Vector3 cell, Face face, Face direction) => Button(cell, face, ButtonKind.Arrow, direction);
 
     /// <summary>An arrow on every face of a single-cell block that is perpendicular to the direction.</summary>
     public BlockSpec Arrows(Face direction)
@@ -80,7 +80,7 @@ public sealed class BlockSpec
                 var n = face.ToVector();
                 if (MathF.Abs(Vector3.Dot(n, d)) > 0.5f) continue;
                 if (Cells.Contains(cell + n)) continue;
-                Button(cell, face, EButtonType.ARROW, direction);
+                Button(cell, face, ButtonKind.Arrow, direction);
             }
         return this;
     }
@@ -130,7 +130,7 @@ public sealed partial class LevelBuilder
         return this;
     }
 
-    public LevelBuilder MakeBigButtonHelper()
+    public LevelBuilder WidenClickHelpers()
     {
         BigButtonHelpers = true;
         return this;
@@ -190,14 +190,14 @@ public sealed partial class LevelBuilder
         {
             var o = new SceneObject(world, "ForceAverage");
             o.Transform.Position = position;
-            o.AddComponent<ForceAverage>().whenForce = whenForce;
+            o.AddComponent<ForceAverage>().WhenForce = whenForce;
         }
-        if (BigButtonHelpers) new SceneObject(world, "MakeBigButtonHelper").AddComponent<MakeBigButtonHelper>();
+        if (BigButtonHelpers) new SceneObject(world, "MakeBigButtonHelper").AddComponent<WideClickHelpers>();
         foreach (var position in _removes)
         {
             var o = new SceneObject(world, "Remove");
             o.Transform.Position = position;
-            o.AddComponent<Remove>();
+            o.AddComponent<RemoveAfterStart>();
         }
     }
 
@@ -207,12 +207,12 @@ public sealed partial class LevelBuilder
         root.Transform.Position = spec.Position;
         root.Transform.LocalEulerAngles = spec.Rotation;
         var block = root.AddComponent<CubeManager>();
-        block.isFlat = spec.Flat;
-        block.centerAverage = spec.CenterAverage;
+        block.IsFlat = spec.Flat;
+        block.CenterAverage = spec.CenterAverage;
         if (spec.Family is { } family)
         {
-            block.isFamily = true;
-            block.familyNumber = family;
+            block.IsFamily = true;
+            block.FamilyNumber = family;
         }
         if (spec.IsWall) root.AddComponent<WallManager>();
 
@@ -225,12 +225,12 @@ public sealed partial class LevelBuilder
             var cell = new SceneObject(world, "Cell") { Layer = spec.IsWall ? Layers.Walls : Layers.Meshes };
             cell.Transform.SetParent(body.Transform, worldPositionStays: false);
             cell.Transform.LocalPosition = cellPos;
-            cell.AddComponent<ColiderManager>();
+            cell.AddComponent<BlockCell>();
             cell.AddComponent<BoxCollider>();
         }
         var meshObject = new SceneObject(world, "Mesh");
         meshObject.Transform.SetParent(body.Transform, worldPositionStays: false);
-        meshObject.AddComponent<Mesh_Manager>();
+        meshObject.AddComponent<BlockMesh>();
         var renderer = meshObject.AddComponent<Renderer>();
         renderer.Mesh = MeshFactory.Block(spec.Cells, spec.Name);
         var material = new Material(spec.Name, world.Assets.Load<Shader>(GameAssets.BlockShader)) { Color = colour };
@@ -245,13 +245,13 @@ public sealed partial class LevelBuilder
     {
         var n = spec.Face.ToVector();
         var up = spec.Direction.ToVector();
-        var o = new SceneObject(world, $"Button {spec.Type} {spec.Face.Name()}") { Layer = Layers.Buttons };
+        var o = new SceneObject(world, $"Button {spec.Type.FileName()} {spec.Face.Name()}") { Layer = Layers.Buttons };
         o.Transform.SetParent(root.Transform, worldPositionStays: false);
         o.Transform.LocalPosition = spec.Cell + n * ButtonInset;
         o.Transform.LocalRotation = Transform.LookRotation(-n, up);
         var button = o.AddComponent<GameButton>();
-        button.buttonType = spec.Type;
-        button.wallButtonOpositeDir = spec.WallOpposite;
+        button.Kind = spec.Type;
+        button.WallOpposite = spec.WallOpposite;
         var box = o.AddComponent<BoxCollider>();
         // Reaches out past the face, so the first picking pass never finds the face nearer than the button.
         box.Center = new Vector3(0f, 0f, -0.03f);

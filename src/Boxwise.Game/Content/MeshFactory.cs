@@ -1,7 +1,7 @@
 using System.Numerics;
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
+namespace Boxwise.Game.Content;
 
 /// <summary>The board's geometry, made in code: bevelled block cells and raised button glyphs.</summary>
 public static class MeshFactory

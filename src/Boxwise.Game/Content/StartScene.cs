@@ -1,7 +1,7 @@
 using System.Numerics;
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
+namespace Boxwise.Game.Content;
 
 /// <summary>The scene that is not a level: the persistent camera and what lives for the whole run.</summary>
 public static class StartScene
@@ -32,7 +32,7 @@ public static class StartScene
     public static SceneDefinition Create(Action<World, SceneObject>? extras = null) => new(Name, world =>
     {
         var cam = new SceneObject(world, "Main Camera");
-        cam.AddComponent<MainCam>();
+        cam.AddComponent<MainCameraMarker>();
         var camera = cam.AddComponent<Camera>();
         camera.IsMain = true;
         camera.BackgroundColor = GameAssets.Background;
@@ -52,95 +52,95 @@ public static class StartScene
 
     private static void AddGame(World world, SceneObject cam, GameLinks links, bool deletePrefs)
     {
-        cam.AddComponent<CameraRatioScript>();
+        cam.AddComponent<CameraAspect>();
         AddColorSchemes(world, cam);
 
         // Everything below this root outlives the level scenes.
         var root = new SceneObject(world, "Game");
-        root.AddComponent<UIScript>();
+        root.AddComponent<KeepAcrossLoads>();
 
         // The manager comes first: its set-up hides the menu buttons before they are set up.
         var managerObject = Child(world, root, "LevelManager");
         var manager = managerObject.AddComponent<LevelManager>();
-        manager.DELETE_PREFS = deletePrefs;
-        manager.arcBall = cam.GetComponent<ArcBall>();
+        manager.DeleteProgressOnStart = deletePrefs;
+        manager.ArcBall = cam.GetComponent<ArcBall>();
 
         var toggle = RoundButton(world, managerObject, "Menu Toggle", "menu", TopRight(0), ToggleSize);
         toggle.Button.OnClick.Bind(toggle.Object.AddComponent<MenuToggle>(), nameof(MenuToggle.TurnMenuOn));
-        manager.menuToggle = toggle.Object;
+        manager.MenuToggle = toggle.Object;
 
         var prev = RoundButton(world, managerObject, "Previous", "previous", BottomCentre(-ChangerSpread), ChangerSize);
         var prevChanger = prev.Object.AddComponent<LevelChanger>();
-        prevChanger.isNext = false;
+        prevChanger.IsNext = false;
         prev.Button.OnClick.Bind(prevChanger, nameof(LevelChanger.ChangeLevel));
-        manager.prievButton = prev.Object;
+        manager.PreviousButton = prev.Object;
 
         var next = RoundButton(world, managerObject, "Next", "previous", BottomCentre(ChangerSpread), ChangerSize);
         var nextChanger = next.Object.AddComponent<LevelChanger>();
-        nextChanger.isNext = true;
+        nextChanger.IsNext = true;
         next.Button.OnClick.Bind(nextChanger, nameof(LevelChanger.ChangeLevel));
-        var icon = next.Icon.SceneObject.AddComponent<iconSetting>();
-        icon.levelManager = manager;
-        icon.myImage = next.Icon;
+        var icon = next.Icon.SceneObject.AddComponent<NextLevelIcon>();
+        icon.LevelManager = manager;
+        icon.Image = next.Icon;
         // Mirrored, the left arrow points on: the next level is open. The video says it costs one.
-        icon.noAds = SpriteFor(world, "previous");
-        icon.ads = SpriteFor(world, "video");
+        icon.OpenSprite = SpriteFor(world, "previous");
+        icon.VideoSprite = SpriteFor(world, "video");
         var label = Element<Text>(world, next.Object, "Level", BottomAnchor, new Vector2(0f, BottomRow), new Vector2(200f, 60f), MenuSort + 1);
         label.FontSize = 34f;
         label.Color = IconColor;
         label.Value = "Level 1";
-        label.SceneObject.AddComponent<LevelLabel>().levelManager = manager;
-        manager.nextButton = next.Object;
-        manager.levelChangers = new[] { nextChanger, prevChanger };
+        label.SceneObject.AddComponent<LevelLabel>().LevelManager = manager;
+        manager.NextButton = next.Object;
+        manager.LevelChangers = new[] { nextChanger, prevChanger };
 
         // The column that replaces the menu button while the menu is open.
         var sound = RoundButton(world, root, "Sound", "sound-on", TopRight(0), ColumnButtonSize, iconOnButton: true);
         sound.Button.OnClick.Bind(sound.Object.AddComponent<SoundButton>(), nameof(SoundButton.Change));
-        manager.soundButton = sound.Object;
+        manager.SoundButton = sound.Object;
 
         var full = RoundButton(world, root, "Full Screen", "fullscreen", TopRight(1), ColumnButtonSize);
-        full.Button.OnClick.Bind(full.Object.AddComponent<Fullscreen>(), nameof(Fullscreen.Toggle));
-        manager.fullscreenButton = full.Object;
+        full.Button.OnClick.Bind(full.Object.AddComponent<FullScreenToggle>(), nameof(FullScreenToggle.Toggle));
+        manager.FullScreenButton = full.Object;
 
         var info = RoundButton(world, root, "Info", "info", TopRight(2), ColumnButtonSize);
-        var infoLink = info.Object.AddComponent<Info>();
-        infoLink.url = links.InfoUrl;
-        info.Button.OnClick.Bind(infoLink, nameof(Info.OpenPage));
-        manager.infoButton = info.Object;
+        var infoLink = info.Object.AddComponent<InfoLink>();
+        infoLink.Url = links.InfoUrl;
+        info.Button.OnClick.Bind(infoLink, nameof(InfoLink.Open));
+        manager.InfoButton = info.Object;
 
         var rate = RoundButton(world, root, "Rate", "star", TopRight(3), ColumnButtonSize);
-        var rateLink = rate.Object.AddComponent<Rate>();
+        var rateLink = rate.Object.AddComponent<RateLink>();
         rateLink.PlayStoreRateId = links.PlayStoreRateId;
-        rateLink.iOSRateID = links.IosRateId;
-        rate.Button.OnClick.Bind(rateLink, nameof(Rate.Open));
-        manager.rateButton = rate.Object;
+        rateLink.IosRateId = links.IosRateId;
+        rate.Button.OnClick.Bind(rateLink, nameof(RateLink.Open));
+        manager.RateButton = rate.Object;
 
         var more = RoundButton(world, root, "More", "more", TopRight(4), ColumnButtonSize);
-        var moreLink = more.Object.AddComponent<More>();
-        moreLink.url = links.MoreUrl;
-        more.Button.OnClick.Bind(moreLink, nameof(More.Open));
-        manager.moreButton = more.Object;
+        var moreLink = more.Object.AddComponent<MoreGamesLink>();
+        moreLink.Url = links.MoreUrl;
+        more.Button.OnClick.Bind(moreLink, nameof(MoreGamesLink.Open));
+        manager.MoreButton = more.Object;
 
         var quit = RoundButton(world, root, "Quit", "quit", TopRight(5), ColumnButtonSize);
-        quit.Button.OnClick.Bind(quit.Object.AddComponent<Quit>(), nameof(Quit.quitToggle));
-        manager.quitBut = quit.Object;
+        quit.Button.OnClick.Bind(quit.Object.AddComponent<QuitCommand>(), nameof(QuitCommand.Quit));
+        manager.QuitButton = quit.Object;
 
         // The publisher's two links, top left, shown with the menu.
         var adsObject = Child(world, root, "Ads");
-        var adsComponent = adsObject.AddComponent<ads>();
+        var adsComponent = adsObject.AddComponent<PublisherAds>();
         var privacy = TextButton(world, root, "Privacy Policy", "Privacy policy", TopLeft(0));
-        privacy.Button.OnClick.Bind(adsComponent, nameof(ads.yszc));
+        privacy.Button.OnClick.Bind(adsComponent, nameof(PublisherAds.OpenPrivacyPolicy));
         var service = TextButton(world, root, "Customer Service", "Customer service", TopLeft(1));
-        service.Button.OnClick.Bind(adsComponent, nameof(ads.kfxx));
-        adsComponent.kfxxbtn = service.Object;
-        manager.yszctran = privacy.Object;
-        manager.kefftran = service.Object;
+        service.Button.OnClick.Bind(adsComponent, nameof(PublisherAds.OpenCustomerService));
+        adsComponent.CustomerServiceButton = service.Object;
+        manager.PrivacyPolicyButton = privacy.Object;
+        manager.CustomerServiceButton = service.Object;
         // Menu items: they stay hidden until the menu first opens.
         privacy.Object.SetActive(false);
         service.Object.SetActive(false);
 
         // The sound switch applies the saved setting at set-up, though the manager has hidden it.
-        Child(world, root, "Set Up Hidden").AddComponent<SetUpHidden>().targets = new[] { sound.Object };
+        Child(world, root, "Set Up Hidden").AddComponent<SetUpHidden>().Targets = new[] { sound.Object };
 
         Child(world, root, "Music").AddComponent<MusicHelper>();
 
@@ -155,7 +155,7 @@ public static class StartScene
         AddFader(world, root);
         AddSplash(world, root);
 
-        new SceneObject(world, PlexaroAPIBehaviour.ObjectName).AddComponent<PlexaroAPIBehaviour>();
+        new SceneObject(world, WebPortalBridge.ObjectName).AddComponent<WebPortalBridge>();
     }
 
     // ---- the cover, the splash, the sponsor screen --------------------------------------------
@@ -171,28 +171,28 @@ public static class StartScene
         image.Material = new Material("fader");
         image.RaycastTarget = false;
         image.SortOrder = FaderSort;
-        o.AddComponent<fader>();
+        o.AddComponent<ScreenFader>();
     }
 
     private static void AddSplash(World world, SceneObject root)
     {
         var o = Child(world, root, "Splash");
-        var splash = o.AddComponent<loader>();
-        splash.vantor = o.AddComponent<linkVantor>();
+        var splash = o.AddComponent<Splash>();
+        splash.PortalLink = o.AddComponent<PortalDemoLink>();
         // The build's one scene that is not a level is this one: the splash is an overlay here, a
         // title card above the board while the first level comes in.
-        splash.nextScene = -1;
+        splash.NextScene = -1;
         var top = new Vector2(0.5f, 1f);
         var logo = Element<Image>(world, o, "Logo", top, new Vector2(-120f, -78f), new Vector2(96f, 96f), SplashSort);
         logo.Sprite = SpriteFor(world, "logo");
         logo.Color = GameAssets.Palette[1].WithAlpha(0f); // fades in from nothing
         logo.RaycastTarget = false;
-        splash.logo = logo;
+        splash.Logo = logo;
         var title = Element<Text>(world, o, "Title", top, new Vector2(50f, -78f), new Vector2(240f, 80f), SplashSort);
         title.Value = "Boxwise";
         title.FontSize = 56f;
         title.Color = IconColor;
-        splash.title = title;
+        splash.Title = title;
     }
 
     private static void AddSponsorScreen(World world, SceneObject root)
@@ -220,49 +220,29 @@ public static class StartScene
         note.Value = "The next level opens when the countdown ends";
         note.FontSize = 22f;
         note.Color = new Color(1f, 1f, 1f, 0.7f);
-        sponsor.panel = panel;
-        sponsor.countdown = count;
+        sponsor.Panel = panel;
+        sponsor.Countdown = count;
     }
 
     private static void AddColorSchemes(World world, SceneObject cam)
     {
         var colors = cam.AddComponent<ColorChanger>();
-        colors.walls = world.Assets.Load<Material>(GameAssets.WallMaterial);
+        colors.Walls = world.Assets.Load<Material>(GameAssets.WallMaterial);
         // Scheme 1 is the look the levels are drawn with; the others are calmer variations of it.
         var slate = GameAssets.WallColor.ToColor32();
         var background = GameAssets.Background.ToColor32();
-        colors.Walls_Front_1 = background;
-        colors.Walls_Top_1 = Lighter(slate, 0.25f);
-        colors.Walls_Right_1 = Lighter(slate, -0.15f);
-        colors.Walls_Rim_1 = slate;
-        colors.Shadows_1 = new Color32(40, 48, 64, 90);
-        colors.Floor_1 = slate;
-        colors.Highlight_1 = new Color32(255, 255, 255, 140);
-        colors.Blocked_Line_1 = new Color32(220, 90, 90, 255);
-        colors.Walls_Front_2 = new Color32(236, 230, 220, 255);
-        colors.Walls_Top_2 = new Color32(170, 150, 130, 255);
-        colors.Walls_Right_2 = new Color32(120, 104, 92, 255);
-        colors.Walls_Rim_2 = new Color32(140, 122, 108, 255);
-        colors.Shadows_2 = new Color32(60, 44, 30, 90);
-        colors.Floor_2 = new Color32(140, 122, 108, 255);
-        colors.Highlight_2 = new Color32(255, 250, 240, 140);
-        colors.Blocked_Line_2 = new Color32(210, 96, 70, 255);
-        colors.Walls_Front_3 = new Color32(222, 236, 228, 255);
-        colors.Walls_Top_3 = new Color32(130, 168, 150, 255);
-        colors.Walls_Right_3 = new Color32(80, 112, 98, 255);
-        colors.Walls_Rim_3 = new Color32(96, 132, 116, 255);
-        colors.Shadows_3 = new Color32(30, 60, 46, 90);
-        colors.Floor_3 = new Color32(96, 132, 116, 255);
-        colors.Highlight_3 = new Color32(245, 255, 250, 140);
-        colors.Blocked_Line_3 = new Color32(200, 90, 110, 255);
-        colors.Walls_Front_4 = new Color32(40, 46, 60, 255);
-        colors.Walls_Top_4 = new Color32(110, 120, 140, 255);
-        colors.Walls_Right_4 = new Color32(60, 68, 84, 255);
-        colors.Walls_Rim_4 = new Color32(80, 90, 110, 255);
-        colors.Shadows_4 = new Color32(0, 0, 0, 110);
-        colors.Floor_4 = new Color32(80, 90, 110, 255);
-        colors.Highlight_4 = new Color32(200, 220, 255, 120);
-        colors.Blocked_Line_4 = new Color32(240, 110, 110, 255);
+        colors.Schemes[0] = new ColorScheme(
+            background, Lighter(slate, 0.25f), Lighter(slate, -0.15f), slate,
+            new Color32(40, 48, 64, 90), slate, new Color32(255, 255, 255, 140), new Color32(220, 90, 90, 255));
+        colors.Schemes[1] = new ColorScheme(
+            new Color32(236, 230, 220, 255), new Color32(170, 150, 130, 255), new Color32(120, 104, 92, 255), new Color32(140, 122, 108, 255),
+            new Color32(60, 44, 30, 90), new Color32(140, 122, 108, 255), new Color32(255, 250, 240, 140), new Color32(210, 96, 70, 255));
+        colors.Schemes[2] = new ColorScheme(
+            new Color32(222, 236, 228, 255), new Color32(130, 168, 150, 255), new Color32(80, 112, 98, 255), new Color32(96, 132, 116, 255),
+            new Color32(30, 60, 46, 90), new Color32(96, 132, 116, 255), new Color32(245, 255, 250, 140), new Color32(200, 90, 110, 255));
+        colors.Schemes[3] = new ColorScheme(
+            new Color32(40, 46, 60, 255), new Color32(110, 120, 140, 255), new Color32(60, 68, 84, 255), new Color32(80, 90, 110, 255),
+            new Color32(0, 0, 0, 110), new Color32(80, 90, 110, 255), new Color32(200, 220, 255, 120), new Color32(240, 110, 110, 255));
     }
 
     private static Color32 Lighter(Color32 c, float by)
@@ -340,7 +320,7 @@ public static class StartScene
         image.Sprite = SpriteFor(world, icon);
         image.Color = IconColor;
         image.RaycastTarget = false;
-        image.SceneObject.AddComponent<IconTint>().button = button;
+        image.SceneObject.AddComponent<IconTint>().Target = button;
         return (face.SceneObject, button, image);
     }
 
@@ -360,5 +340,5 @@ public static class StartScene
         return (face.SceneObject, button);
     }
 
-    private static Sprite SpriteFor(World world, string name) => world.Assets.Load<Sprite>(GameBuild.SpritePath(name)) ?? new Sprite(name);
+    private static Sprite SpriteFor(World world, string name) => world.Assets.Load<Sprite>(GameBuild.SpritePath(name)) ?? new Sprite(name) { Shape = IconFactory.For(name) };
 }

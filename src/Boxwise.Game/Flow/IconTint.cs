@@ -1,6 +1,6 @@
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
+namespace Boxwise.Game.Flow;
 
 /// <summary>
 /// Pales the icon drawn over a button while the button is not interactable; the button's own tint
@@ -9,8 +9,8 @@ namespace Boxwise.Game;
 /// </summary>
 public sealed class IconTint : Component
 {
-    public Button? button;
-    public float paleBy = 0.6f;
+    public Button? Target { get; set; }
+    private float _paleBy = 0.6f;
 
     private Image? _icon;
     private Color _color;
@@ -23,8 +23,8 @@ public sealed class IconTint : Component
 
     protected override void LateUpdate()
     {
-        if (_icon is null || !Alive(button)) return;
-        var want = button!.Interactable ? _color : Color.Lerp(_color, Color.White.WithAlpha(_color.A), paleBy);
+        if (_icon is null || !Alive(Target)) return;
+        var want = Target!.Interactable ? _color : Color.Lerp(_color, Color.White.WithAlpha(_color.A), _paleBy);
         if (_icon.Color != want) _icon.Color = want;
     }
 }

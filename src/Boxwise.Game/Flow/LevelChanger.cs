@@ -1,27 +1,24 @@
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
-
-#pragma warning disable IDE1006
+namespace Boxwise.Game.Flow;
 
 /// <summary>
 /// The next and previous buttons. Next skips ahead of the reached level only after a rewarded video.
 /// </summary>
 public sealed class LevelChanger : Component
 {
-    public bool isNext;
-    public LevelManager? levelManager;
-    public bool isActive;
-    public Button? button;
+    public bool IsNext { get; set; }
+    private LevelManager? _levelManager;
+    private Button? _button;
 
     // The buttons start hidden, so their set-up may come after the manager first asks for their state.
-    private LevelManager? Manager => levelManager ??= GetComponentInParent<LevelManager>();
-    private Button? OwnButton => button ??= GetComponent<Button>();
+    private LevelManager? Manager => _levelManager ??= GetComponentInParent<LevelManager>();
+    private Button? OwnButton => _button ??= GetComponent<Button>();
 
     protected override void Awake()
     {
-        levelManager = GetComponentInParent<LevelManager>();
-        button = GetComponent<Button>();
+        _levelManager = GetComponentInParent<LevelManager>();
+        _button = GetComponent<Button>();
     }
 
     protected override void Start()
@@ -36,12 +33,12 @@ public sealed class LevelChanger : Component
     {
         var manager = Manager;
         if (manager is null) return;
-        var mainCam = FindObjectOfType<MainCam>();
+        var mainCam = FindObjectOfType<MainCameraMarker>();
         if (mainCam is not null && mainCam.GetComponent<SwipeManager>() is { } swipe && swipe.IsTotalBlock()) return;
-        if (manager.levelEnding) return;
-        if (!isNext)
+        if (manager.IsLevelEnding) return;
+        if (!IsNext)
         {
-            manager.LoadPriev();
+            manager.LoadPrevious();
             return;
         }
         if (NextIsOpen(manager))
@@ -50,21 +47,21 @@ public sealed class LevelChanger : Component
             return;
         }
         World.Ads.ShowRewardedVideo(
-            () => World.Log.Info("加载广告"),
+            () => World.Log.Debug("加载广告"),
             () =>
             {
                 manager.LoadNext();
-                World.Log.Info("激励");
+                World.Log.Debug("激励");
             });
     }
 
     public void UpdateButtonState()
     {
-        if (isNext || OwnButton is not { } b || Manager is not { } manager) return;
-        b.Interactable = manager.currentLevel != 1 || manager.IsGameFinished();
+        if (IsNext || OwnButton is not { } b || Manager is not { } manager) return;
+        b.Interactable = manager.CurrentLevel != 1 || manager.IsGameFinished();
     }
 
     /// <summary>Whether the next press goes ahead without a video.</summary>
     public static bool NextIsOpen(LevelManager manager) =>
-        manager.currentLevel < manager.World.Settings.GetInt(LevelManager.ReachedLevelKey) || manager.IsGameFinished();
+        manager.CurrentLevel < manager.World.Settings.GetInt(LevelManager.ReachedLevelKey) || manager.IsGameFinished();
 }

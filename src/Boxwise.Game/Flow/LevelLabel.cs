@@ -1,12 +1,12 @@
 using System.Globalization;
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
+namespace Boxwise.Game.Flow;
 
 /// <summary>The menu's "Level N" caption between the previous and next buttons.</summary>
 public sealed class LevelLabel : Component
 {
-    public LevelManager? levelManager;
+    public LevelManager? LevelManager { get; set; }
 
     private Text? _text;
     private int _shown = -1;
@@ -15,8 +15,8 @@ public sealed class LevelLabel : Component
 
     protected override void Update()
     {
-        if (_text is null || !Alive(levelManager) || levelManager!.currentLevel == _shown) return;
-        _shown = levelManager.currentLevel;
+        if (_text is null || !Alive(LevelManager) || LevelManager!.CurrentLevel == _shown) return;
+        _shown = LevelManager.CurrentLevel;
         _text.Value = "Level " + _shown.ToString(CultureInfo.InvariantCulture);
     }
 }

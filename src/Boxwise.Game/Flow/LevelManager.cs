@@ -2,9 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
-
-#pragma warning disable IDE1006
+namespace Boxwise.Game.Flow;
 
 /// <summary>
 /// Owns the sequence of levels: counts them, restores and saves progress, loads level scenes by their
@@ -17,94 +15,72 @@ public sealed class LevelManager : Component
     public const string ReachedLevelKey = "reachedLevel";
     public const string HowManyLevelsKey = "howManyLevels";
 
-    public int currentLevel;
-    public bool iSMenuOn;
-    public SceneObject? kefftran;
-    public SceneObject? yszctran;
-    public SceneObject? nextButton;
-    public SceneObject? prievButton;
-    public SceneObject? soundButton;
-    public SceneObject? moreButton;
-    public SceneObject? infoButton;
-    public SceneObject? rateButton;
-    public SceneObject? menuToggle;
-    public SceneObject? fullscreenButton;
-    public SceneObject? quitBut;
-    public ArcBall? arcBall;
-    public bool wasLastFade;
-    public Button? demoButton;
-    public Button? demoImageVantorButton;
-    public Button? facebookButton;
-    public Image? facebookImage;
-    public bool levelStarting;
-    public Text? demoText;
-    public Image? demoImageVantor;
-    public fader? fader;
-    public ColorChanger? colorChanger;
-    public bool levelEnding;
-    public LevelChanger[] levelChangers = Array.Empty<LevelChanger>();
-    public bool gameFinished;
-    public int reachedLevel;
-    public int howManyLevels;
-    public SwipeManager? swipeManager;
-    public bool levelWon;
-    public bool DELETE_PREFS;
-    public bool inCloud;
-    public bool hasAchivement;
-    public string saveName = "aaaa";
+    public int CurrentLevel { get; set; }
+    public bool IsMenuOn { get; set; }
+    public SceneObject? CustomerServiceButton { get; set; }
+    public SceneObject? PrivacyPolicyButton { get; set; }
+    public SceneObject? NextButton { get; set; }
+    public SceneObject? PreviousButton { get; set; }
+    public SceneObject? SoundButton { get; set; }
+    public SceneObject? MoreButton { get; set; }
+    public SceneObject? InfoButton { get; set; }
+    public SceneObject? RateButton { get; set; }
+    public SceneObject? MenuToggle { get; set; }
+    public SceneObject? FullScreenButton { get; set; }
+    public SceneObject? QuitButton { get; set; }
+    public ArcBall? ArcBall { get; set; }
+    public bool WasFinaleFade { get; set; }
+    public bool IsLevelStarting { get; set; }
+    private ScreenFader? _screenFader;
+    public bool IsLevelEnding { get; set; }
+    public LevelChanger[] LevelChangers { get; set; } = Array.Empty<LevelChanger>();
+    public bool HasFinishedGame { get; set; }
+    public int ReachedLevel { get; set; }
+    public int LevelCount { get; set; }
+    private SwipeManager? _swipeManager;
+    public bool IsLevelWon { get; set; }
+    public bool DeleteProgressOnStart { get; set; }
 
     private ISettingsStore Store => World.Settings;
 
     protected override void Awake()
     {
-        levelStarting = true;
-        Hide(nextButton);
-        Hide(prievButton);
-        fader = FindObjectOfType<fader>();
-        swipeManager = FindObjectOfType<SwipeManager>();
-        Hide(soundButton);
-        Hide(infoButton);
-        Hide(rateButton);
-        Hide(fullscreenButton);
-        Hide(quitBut);
-        Hide(moreButton);
-        if (Alive(demoImageVantor))
-        {
-            demoImageVantorButton!.Interactable = false;
-            demoImageVantor!.RaycastTarget = false;
-            demoImageVantor.SceneObject.SetActive(false);
-        }
-        if (Alive(facebookButton))
-        {
-            facebookButton!.Interactable = false;
-            facebookImage!.RaycastTarget = false;
-            facebookButton.SceneObject.SetActive(false);
-        }
-        if (DELETE_PREFS) Store.DeleteAll();
+        IsLevelStarting = true;
+        Hide(NextButton);
+        Hide(PreviousButton);
+        _screenFader = FindObjectOfType<ScreenFader>();
+        _swipeManager = FindObjectOfType<SwipeManager>();
+        Hide(SoundButton);
+        Hide(InfoButton);
+        Hide(RateButton);
+        Hide(FullScreenButton);
+        Hide(QuitButton);
+        Hide(MoreButton);
+        if (DeleteProgressOnStart) Store.DeleteAll();
 
-        howManyLevels = World.SceneCountInBuild - 1;
-        Store.SetInt(HowManyLevelsKey, howManyLevels);
+        LevelCount = World.SceneCountInBuild - 1;
+        Store.SetInt(HowManyLevelsKey, LevelCount);
         if (Store.HasKey(CurrentLevelKey))
         {
-            currentLevel = Store.GetInt(CurrentLevelKey);
-            reachedLevel = Store.GetInt(ReachedLevelKey);
+            CurrentLevel = Store.GetInt(CurrentLevelKey);
+            ReachedLevel = Store.GetInt(ReachedLevelKey);
         }
         else
         {
-            currentLevel = 1;
-            reachedLevel = 1;
+            CurrentLevel = 1;
+            ReachedLevel = 1;
             Store.SetInt(CurrentLevelKey, 1);
             Store.SetInt(ReachedLevelKey, 1);
         }
         // A saved level this build does not hold (a hand-edited file, a build with fewer levels)
         // would leave the game on a covered screen; start such a run at level 1.
-        if (!World.CanLoadScene(LevelName(currentLevel)))
+        if (!World.CanLoadScene(LevelName(CurrentLevel)))
         {
-            World.Log.Info($"saved level {currentLevel} is not in this build; starting at level 1");
-            currentLevel = 1;
+            World.Log.Info($"saved level {CurrentLevel} is not in this build; starting at level 1");
+            CurrentLevel = 1;
             Store.SetInt(CurrentLevelKey, 1);
         }
-        levelEnding = true;
+        IsLevelEnding = true;
     }
 
     protected override void OnEnable() => World.SceneLoaded += OnLevelFinishedLoading;
@@ -113,9 +89,9 @@ public sealed class LevelManager : Component
 
     protected override void Start()
     {
-        levelStarting = false;
-        World.Log.Info($"off reached{reachedLevel}current{currentLevel}");
-        World.LoadScene(LevelName(currentLevel));
+        IsLevelStarting = false;
+        World.Log.Debug($"off reached{ReachedLevel}current{CurrentLevel}");
+        World.LoadScene(LevelName(CurrentLevel));
     }
 
     protected override void Update()
@@ -123,14 +99,14 @@ public sealed class LevelManager : Component
         var input = World.Input;
         if (input.GetKeyDown("escape"))
         {
-            if (iSMenuOn) World.App.Quit();
+            if (IsMenuOn) World.App.Quit();
             else TurnMenu(true);
         }
         if (input.GetKeyDown("e"))
         {
-            World.Log.Info(currentLevel.ToString(CultureInfo.InvariantCulture));
-            World.Log.Info(reachedLevel.ToString(CultureInfo.InvariantCulture));
-            World.Log.Info(Store.GetInt(HowManyLevelsKey).ToString(CultureInfo.InvariantCulture));
+            World.Log.Debug(CurrentLevel.ToString(CultureInfo.InvariantCulture));
+            World.Log.Debug(ReachedLevel.ToString(CultureInfo.InvariantCulture));
+            World.Log.Debug(Store.GetInt(HowManyLevelsKey).ToString(CultureInfo.InvariantCulture));
         }
     }
 
@@ -140,119 +116,119 @@ public sealed class LevelManager : Component
     {
         FindObjectOfType<ArcBall>()?.Prepare();
         FindObjectOfType<LineSolution>()?.AssignCheckers();
-        if (wasLastFade) fader?.FadeOutLast();
-        else fader?.FadeOut();
+        if (WasFinaleFade) _screenFader?.FadeOutLast();
+        else _screenFader?.FadeOut();
         StartCoroutine(FaderFinished());
     }
 
     private IEnumerator FaderFinished()
     {
         yield return new WaitForSeconds(0.2f);
-        levelEnding = false;
-        swipeManager?.SetBlockTouch(false);
-        swipeManager?.SetTotalBlockTouch(false);
+        IsLevelEnding = false;
+        _swipeManager?.SetBlockTouch(false);
+        _swipeManager?.SetTotalBlockTouch(false);
     }
 
     public void LoadAfterWin()
     {
-        if (World.CanLoadScene(LevelName(currentLevel + 1)))
+        if (World.CanLoadScene(LevelName(CurrentLevel + 1)))
         {
-            currentLevel++;
-            Store.SetInt(CurrentLevelKey, currentLevel);
-            if (Store.GetInt(ReachedLevelKey) < currentLevel)
+            CurrentLevel++;
+            Store.SetInt(CurrentLevelKey, CurrentLevel);
+            if (Store.GetInt(ReachedLevelKey) < CurrentLevel)
             {
-                Store.SetInt(ReachedLevelKey, currentLevel);
-                reachedLevel = currentLevel;
+                Store.SetInt(ReachedLevelKey, CurrentLevel);
+                ReachedLevel = CurrentLevel;
             }
         }
         else
         {
-            Store.SetInt(ReachedLevelKey, howManyLevels + 1);
-            gameFinished = true;
-            currentLevel = 1;
-            reachedLevel = howManyLevels + 1;
+            Store.SetInt(ReachedLevelKey, LevelCount + 1);
+            HasFinishedGame = true;
+            CurrentLevel = 1;
+            ReachedLevel = LevelCount + 1;
         }
-        StartCoroutine(LoadAfterWinN());
+        StartCoroutine(LoadAfterWinRoutine());
     }
 
-    private IEnumerator LoadAfterWinN()
+    private IEnumerator LoadAfterWinRoutine()
     {
         World.App.CollectGarbage();
-        swipeManager?.SetTotalBlockTouch(true);
+        _swipeManager?.SetTotalBlockTouch(true);
         int tenths = World.Random.Range(1, 10);
         yield return new WaitForSeconds((8 + tenths) / 10f);
-        World.Audio.Play("sfx-levelfinish");
-        if (currentLevel == 1)
+        World.Audio.Play(SoundEvents.LevelFinished);
+        if (CurrentLevel == 1)
         {
-            fader?.FadeInLAST();
-            wasLastFade = true;
+            _screenFader?.FadeInLast();
+            WasFinaleFade = true;
             yield return new WaitForSeconds(4.7f);
         }
         else
         {
-            fader?.FadeIn();
-            wasLastFade = false;
+            _screenFader?.FadeIn();
+            WasFinaleFade = false;
             yield return new WaitForSeconds(0.5f);
         }
-        levelWon = true;
-        World.LoadScene(LevelName(currentLevel));
+        IsLevelWon = true;
+        World.LoadScene(LevelName(CurrentLevel));
     }
 
     public void LoadNext()
     {
-        if (World.CanLoadScene(LevelName(currentLevel + 1)))
+        if (World.CanLoadScene(LevelName(CurrentLevel + 1)))
         {
-            levelEnding = true;
-            World.Audio.Play("sfx-block-changedirection");
-            currentLevel++;
-            Store.SetInt(CurrentLevelKey, currentLevel);
-            UpdateLeveChangerButtons();
+            IsLevelEnding = true;
+            World.Audio.Play(SoundEvents.ChangeDirection);
+            CurrentLevel++;
+            Store.SetInt(CurrentLevelKey, CurrentLevel);
+            UpdateLevelChangerButtons();
         }
         else
         {
-            World.Audio.Play("sfx-block-changedirection");
-            currentLevel = 1;
+            World.Audio.Play(SoundEvents.ChangeDirection);
+            CurrentLevel = 1;
         }
-        wasLastFade = false;
+        WasFinaleFade = false;
         Load();
     }
 
-    public void LoadPriev()
+    public void LoadPrevious()
     {
-        if (World.CanLoadScene(LevelName(currentLevel - 1)))
+        if (World.CanLoadScene(LevelName(CurrentLevel - 1)))
         {
-            levelEnding = true;
-            World.Audio.Play("sfx-block-changedirection");
-            currentLevel--;
-            Store.SetInt(CurrentLevelKey, currentLevel);
-            UpdateLeveChangerButtons();
+            IsLevelEnding = true;
+            World.Audio.Play(SoundEvents.ChangeDirection);
+            CurrentLevel--;
+            Store.SetInt(CurrentLevelKey, CurrentLevel);
+            UpdateLevelChangerButtons();
         }
         else
         {
-            World.Audio.Play("sfx-block-changedirection");
+            World.Audio.Play(SoundEvents.ChangeDirection);
             int saved = Store.GetInt(HowManyLevelsKey);
-            World.Log.Info(saved.ToString(CultureInfo.InvariantCulture));
-            currentLevel = saved;
+            World.Log.Debug(saved.ToString(CultureInfo.InvariantCulture));
+            CurrentLevel = saved;
         }
-        wasLastFade = false;
-        World.Log.Info(currentLevel.ToString(CultureInfo.InvariantCulture));
+        WasFinaleFade = false;
+        World.Log.Debug(CurrentLevel.ToString(CultureInfo.InvariantCulture));
         Load();
     }
 
     private void Load()
     {
-        levelWon = false;
+        IsLevelWon = false;
         World.App.CollectGarbage();
-        swipeManager?.SetTotalBlockTouch(true);
-        StartCoroutine(Load3());
+        _swipeManager?.SetTotalBlockTouch(true);
+        StartCoroutine(LoadAfterFade());
     }
 
-    private IEnumerator Load3()
+    private IEnumerator LoadAfterFade()
     {
-        levelWon = false;
-        fader?.FadeIn();
+        IsLevelWon = false;
+        _screenFader?.FadeIn();
         yield return new WaitForSeconds(0.5f);
-        World.LoadScene(LevelName(currentLevel));
+        World.LoadScene(LevelName(CurrentLevel));
     }
 
     // ---- the menu -------------------------------------------------------------------------
@@ -261,75 +237,48 @@ public sealed class LevelManager : Component
     {
         if (turnOn)
         {
-            iSMenuOn = true;
-            World.Audio.Play("sfx-block-changedirection");
-            Show(kefftran);
-            Show(yszctran);
-            Hide(menuToggle);
-            Show(nextButton);
-            Show(prievButton);
-            Show(soundButton);
-            Show(infoButton);
-            Show(rateButton);
-            Show(moreButton);
-            Show(fullscreenButton);
-            Show(quitBut);
-            UpdateLeveChangerButtons();
+            IsMenuOn = true;
+            World.Audio.Play(SoundEvents.ChangeDirection);
+            Show(CustomerServiceButton);
+            Show(PrivacyPolicyButton);
+            Hide(MenuToggle);
+            Show(NextButton);
+            Show(PreviousButton);
+            Show(SoundButton);
+            Show(InfoButton);
+            Show(RateButton);
+            Show(MoreButton);
+            Show(FullScreenButton);
+            Show(QuitButton);
+            UpdateLevelChangerButtons();
         }
         else
         {
-            iSMenuOn = false;
-            World.Audio.Play("sfx-blocktap-null");
-            if (Alive(demoText) && Alive(demoButton))
-            {
-                demoText!.RaycastTarget = false;
-                demoButton!.Interactable = false;
-                demoText.SceneObject.SetActive(false);
-            }
-            Show(menuToggle);
-            Hide(yszctran);
-            Hide(kefftran);
-            Hide(nextButton);
-            Hide(prievButton);
-            Hide(soundButton);
-            Hide(infoButton);
-            Hide(rateButton);
-            Hide(moreButton);
-            Hide(fullscreenButton);
-            Hide(quitBut);
+            IsMenuOn = false;
+            World.Audio.Play(SoundEvents.TapOnNothing);
+            Show(MenuToggle);
+            Hide(PrivacyPolicyButton);
+            Hide(CustomerServiceButton);
+            Hide(NextButton);
+            Hide(PreviousButton);
+            Hide(SoundButton);
+            Hide(InfoButton);
+            Hide(RateButton);
+            Hide(MoreButton);
+            Hide(FullScreenButton);
+            Hide(QuitButton);
         }
     }
 
-    private void UpdateLeveChangerButtons()
+    private void UpdateLevelChangerButtons()
     {
-        foreach (var changer in levelChangers)
+        foreach (var changer in LevelChangers)
             if (Alive(changer)) changer.UpdateButtonState();
     }
 
     // ---- plain reads and writes -----------------------------------------------------------
 
-    public bool IsGameFinished() => reachedLevel == howManyLevels + 1;
-    public bool IsMenuOn() => iSMenuOn;
-    public int GetCurrentLevel() => currentLevel;
-    public bool IsLevelEnding() => levelEnding;
-    public bool IsLevelStarting() => levelStarting;
-    public bool GetInCloud() => inCloud;
-    public void SetLevelEnding(bool isEnding) => levelEnding = isEnding;
-    public void SetInCloud(bool b) => inCloud = b;
-
-    public void UpdateCameraStartPosition()
-    {
-    }
-
-    private void LoadingEnded() => levelEnding = false;
-
-    private void SaveData()
-    {
-    }
-
-    private void LoadData()
-    {
-    }
+    public bool IsGameFinished() => ReachedLevel == LevelCount + 1;
 
     public static string LevelName(int level) => level.ToString(CultureInfo.InvariantCulture);
 

@@ -1,6 +1,6 @@
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
+namespace Boxwise.Game.Flow;
 
 /// <summary>Loads level scene "6" on top of what is loaded; the level manager answers that load as any other.</summary>
 public sealed class Menu : Component

@@ -1,30 +1,28 @@
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
-
-#pragma warning disable IDE1006, CS8981
+namespace Boxwise.Game.Flow;
 
 /// <summary>The info button: the developer's web page.</summary>
-public sealed class Info : Component
+public sealed class InfoLink : Component
 {
-    public string url = "";
+    public string Url { get; set; } = "";
 
-    public void OpenPage() => ExternalLinks.Open(World, url, "info");
+    public void Open() => ExternalLinks.Open(World, Url, "info");
 }
 
 /// <summary>The more button: the developer's page in the app store.</summary>
-public sealed class More : Component
+public sealed class MoreGamesLink : Component
 {
-    public string url = "";
+    public string Url { get; set; } = "";
 
-    public void Open() => ExternalLinks.Open(World, url, "more games");
+    public void Open() => ExternalLinks.Open(World, Url, "more games");
 }
 
 /// <summary>The rate button: the game's page in the phone's app store.</summary>
-public sealed class Rate : Component
+public sealed class RateLink : Component
 {
-    public string PlayStoreRateId = "";
-    public string iOSRateID = "";
+    public string PlayStoreRateId { get; set; } = "";
+    public string IosRateId { get; set; } = "";
 
     public void Open()
     {
@@ -39,31 +37,31 @@ public sealed class Rate : Component
 }
 
 /// <summary>The quit button.</summary>
-public sealed class Quit : Component
+public sealed class QuitCommand : Component
 {
-    public void quitToggle() => World.App.Quit();
+    public void Quit() => World.App.Quit();
 }
 
 /// <summary>A portal link of the web edition; nothing to open on the desktop.</summary>
-public sealed class UrlLink : Component
+public sealed class PortalLink : Component
 {
-    public void OpenLinkJSPlugin()
+    public void Open()
     {
     }
 }
 
 /// <summary>The portal's demo link of the web edition; nothing to open on the desktop.</summary>
-public sealed class linkVantor : Component
+public sealed class PortalDemoLink : Component
 {
-    public void OpenLinkJSPlugin()
+    public void Open()
     {
     }
 }
 
 /// <summary>The portal's social-page link of the web edition; nothing to open on the desktop.</summary>
-public sealed class linkVantorFacebook : Component
+public sealed class PortalSocialLink : Component
 {
-    public void OpenLinkJSPlugin()
+    public void Open()
     {
     }
 }

@@ -1,20 +1,18 @@
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
-
-#pragma warning disable IDE1006
+namespace Boxwise.Game.Flow;
 
 /// <summary>The menu button; does nothing while a level starts or is being left.</summary>
 public sealed class MenuToggle : Component
 {
-    public LevelManager? levelManager;
+    private LevelManager? _levelManager;
 
-    protected override void Awake() => levelManager = GetComponentInParent<LevelManager>();
+    protected override void Awake() => _levelManager = GetComponentInParent<LevelManager>();
 
     public void TurnMenuOn()
     {
-        levelManager ??= GetComponentInParent<LevelManager>();
-        if (levelManager is null || levelManager.levelStarting || levelManager.levelEnding) return;
-        levelManager.TurnMenu(!levelManager.iSMenuOn);
+        _levelManager ??= GetComponentInParent<LevelManager>();
+        if (_levelManager is null || _levelManager.IsLevelStarting || _levelManager.IsLevelEnding) return;
+        _levelManager.TurnMenu(!_levelManager.IsMenuOn);
     }
 }

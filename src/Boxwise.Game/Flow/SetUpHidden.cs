@@ -1,6 +1,6 @@
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
+namespace Boxwise.Game.Flow;
 
 /// <summary>
 /// Runs the set-up of objects that something earlier in the scene has already hidden: shows each one
@@ -9,11 +9,11 @@ namespace Boxwise.Game;
 /// </summary>
 public sealed class SetUpHidden : Component
 {
-    public SceneObject[] targets = Array.Empty<SceneObject>();
+    public SceneObject[] Targets { get; set; } = Array.Empty<SceneObject>();
 
     protected override void Awake()
     {
-        foreach (var target in targets)
+        foreach (var target in Targets)
         {
             if (!Alive(target) || target.ActiveSelf) continue;
             target.SetActive(true);

@@ -1,63 +1,61 @@
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
-
-#pragma warning disable IDE1006
+namespace Boxwise.Game.Flow;
 
 /// <summary>The menu's sound switch: mutes and unmutes everything; the choice is kept in "sound".</summary>
 public sealed class SoundButton : Component
 {
     public const string SoundKey = "sound";
 
-    public bool isOn;
-    public Button? button;
-    public ButtonColors col;
-    public Image? img;
+    public bool IsOn { get; set; }
+    private Button? _button;
+    private ButtonColors _colors;
+    private Image? _image;
 
     protected override void Awake()
     {
-        button = GetComponent<Button>();
-        img = GetComponent<Image>();
-        if (button is not null) col = ButtonColors.Of(button);
+        _button = GetComponent<Button>();
+        _image = GetComponent<Image>();
+        if (_button is not null) _colors = ButtonColors.Of(_button);
         if (World.Settings.GetInt(SoundKey, 1) == 1)
         {
-            isOn = true;
+            IsOn = true;
             SetAlpha(1f);
             World.Audio.UnmuteAll();
         }
         else
         {
             World.Audio.MuteAll();
-            isOn = false;
+            IsOn = false;
             SetAlpha(0.25f);
         }
     }
 
     public void Change()
     {
-        if (isOn)
+        if (IsOn)
         {
-            isOn = false;
+            IsOn = false;
             SetAlpha(0.25f);
             World.Settings.SetInt(SoundKey, 0);
             World.Audio.MuteAll();
         }
         else
         {
-            isOn = true;
-            World.Audio.Play("sfx-block-changedirection");
+            IsOn = true;
+            World.Audio.Play(SoundEvents.ChangeDirection);
             SetAlpha(1f);
             World.Settings.SetInt(SoundKey, 1);
             World.Audio.UnmuteAll();
-            World.Audio.Play("block-tap");
+            World.Audio.Play(SoundEvents.SoundSwitch);
         }
     }
 
-    public static Color? hexToColor(string hex) => ColorChanger.hexToColor(hex);
+    public static Color? HexToColor(string hex) => ColorChanger.HexToColor(hex);
 
     private void SetAlpha(float alpha)
     {
-        if (img is not null) World.Tweens.Alpha(img, alpha, 0f);
+        if (_image is not null) World.Tweens.Alpha(_image, alpha, 0f);
     }
 }
 

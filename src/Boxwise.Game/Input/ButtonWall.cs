@@ -1,9 +1,7 @@
 using System.Numerics;
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
-
-#pragma warning disable IDE1006
+namespace Boxwise.Game.Input;
 
 /// <summary>
 /// The older wall button: always a turn, about its own z axis. Pressing it does nothing; only a scene
@@ -11,14 +9,14 @@ namespace Boxwise.Game;
 /// </summary>
 public sealed class ButtonWall : Component
 {
-    public EWallButtonType buttonType;
-    public SceneObject? pivotObject;
-    public SwipeManager? swipeManager;
+    public WallButtonKind Kind { get; set; }
+    public SceneObject? PivotObject { get; set; }
+    private SwipeManager? _swipeManager;
 
     protected override void Awake()
     {
-        swipeManager = SwipeManager.Get();
-        buttonType = EWallButtonType.ROTATION;
+        _swipeManager = SwipeManager.Get();
+        Kind = WallButtonKind.Turn;
     }
 
     public void Click()
@@ -27,9 +25,9 @@ public sealed class ButtonWall : Component
 
     public void RotateWall(int times)
     {
-        if (!Alive(pivotObject)) pivotObject = new SceneObject(World, Name + " Pivot");
-        var pivot = pivotObject!;
-        swipeManager?.SetBlockTouch(true);
+        if (!Alive(PivotObject)) PivotObject = new SceneObject(World, Name + " Pivot");
+        var pivot = PivotObject!;
+        _swipeManager?.SetBlockTouch(true);
         pivot.Transform.SetPositionAndRotation(Transform.Position, Transform.Rotation);
         pivot.Transform.SetParent(null, worldPositionStays: true);
         Transform.Parent?.SetParent(pivot.Transform, worldPositionStays: true);
@@ -40,6 +38,6 @@ public sealed class ButtonWall : Component
     private void UnparentPivotWall(Transform? beforeParent, Transform tr)
     {
         tr.Parent?.SetParent(null, worldPositionStays: true);
-        swipeManager?.SetBlockTouch(false);
+        _swipeManager?.SetBlockTouch(false);
     }
 }

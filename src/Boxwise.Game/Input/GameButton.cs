@@ -1,57 +1,55 @@
 using System.Numerics;
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
-
-#pragma warning disable IDE1006
+namespace Boxwise.Game.Input;
 
 /// <summary>A button on a block's face: checks that it may act and dispatches a press by its kind.</summary>
 public sealed class GameButton : Component
 {
-    public EButtonType buttonType;
-    public bool wallButtonOpositeDir;
-    public SceneObject? pstrykBolc;
-    public bool pstrykOn = true;
+    public ButtonKind Kind { get; set; }
+    public bool WallOpposite { get; set; }
+    private SceneObject? _leverHandle;
+    private bool _isLeverOn = true;
 
-    public SwipeManager? swipeManager;
-    public CubeManager? cubeControl;
-    public readonly int buttonLayer = Layers.ButtonMask;
-    public readonly int meshLayer = Layers.MeshMask;
-    public readonly int layerWalls = Layers.WallMask;
-    public int layerMeshAndWalls;
-    public ButtonMesh[] buttonMeshes = Array.Empty<ButtonMesh>();
-    public Extender[] extenders = Array.Empty<Extender>();
-    public Material? buttonMat;
-    public Material? buttonMatPressed;
+    private SwipeManager? _swipeManager;
+    public CubeManager? Block { get; set; }
+    private readonly int _buttonLayer = Layers.ButtonMask;
+    private readonly int _meshLayer = Layers.MeshMask;
+    private readonly int _layerWalls = Layers.WallMask;
+    private int _layerMeshAndWalls;
+    public ButtonMesh[] ButtonMeshes { get; set; } = Array.Empty<ButtonMesh>();
+    private Extender[] _extenders = Array.Empty<Extender>();
+    public Material? RestMaterial { get; set; }
+    public Material? PressedMaterial { get; set; }
 
     private readonly List<RaycastHit> _hits = new();
 
     protected override void Awake()
     {
         var assets = World.Assets;
-        buttonMat = assets.Load<Material>(GameAssets.ButtonMaterial);
-        if (buttonType == EButtonType.PSTRYK)
+        RestMaterial = assets.Load<Material>(GameAssets.ButtonMaterial);
+        if (Kind == ButtonKind.Lever)
         {
-            buttonMat = assets.Load<Material>(GameAssets.PstrykMaterial);
+            RestMaterial = assets.Load<Material>(GameAssets.LeverMaterial);
             var first = GetComponentInChildren<ButtonMesh>()?.GetComponent<Renderer>();
-            if (first is not null) first.SharedMaterial = buttonMat;
+            if (first is not null) first.SharedMaterial = RestMaterial;
         }
-        buttonMatPressed = assets.Load<Material>(GameAssets.ButtonPressedMaterial);
+        PressedMaterial = assets.Load<Material>(GameAssets.ButtonPressedMaterial);
 
-        cubeControl = Transform.Parent?.SceneObject.GetComponent<CubeManager>();
-        swipeManager = SwipeManager.Get();
-        layerMeshAndWalls = meshLayer | layerWalls;
-        buttonMeshes = GetComponentsInChildren<ButtonMesh>().ToArray();
-        extenders = GetComponentsInChildren<Extender>().ToArray();
-        var bolc = GetComponentInChildren<Bolc>();
-        if (bolc is not null) pstrykBolc = bolc.SceneObject;
+        Block = Transform.Parent?.SceneObject.GetComponent<CubeManager>();
+        _swipeManager = SwipeManager.Get();
+        _layerMeshAndWalls = _meshLayer | _layerWalls;
+        ButtonMeshes = GetComponentsInChildren<ButtonMesh>().ToArray();
+        _extenders = GetComponentsInChildren<Extender>().ToArray();
+        var handle = GetComponentInChildren<LeverHandleMarker>();
+        if (handle is not null) _leverHandle = handle.SceneObject;
     }
 
     protected override void Start()
     {
         var e = Transform.LocalEulerAngles;
         Transform.LocalEulerAngles = new Vector3(RightAngle(e.X), RightAngle(e.Y), RightAngle(e.Z));
-        if (buttonType != EButtonType.NONE) CreateClickHelper();
+        if (Kind != ButtonKind.None) CreateClickHelper();
         // Our physics reads transforms at query time, so the snapped pose is seen at once.
     }
 
@@ -67,52 +65,52 @@ public sealed class GameButton : Component
         helper.Transform.Position = Transform.Position;
         helper.Transform.LocalScale = Vector3.One;
         helper.Transform.SetParent(Transform, worldPositionStays: true);
-        helper.Transform.LocalScale = FindObjectOfType<MakeBigButtonHelper>() is not null ? new Vector3(1.5f, 1.5f, 1f) : Vector3.One;
+        helper.Transform.LocalScale = FindObjectOfType<WideClickHelpers>() is not null ? new Vector3(1.5f, 1.5f, 1f) : Vector3.One;
     }
 
     public void Click()
     {
-        if (buttonType == EButtonType.WALL_ROTATION)
+        if (Kind == ButtonKind.WallTurn)
         {
             if (!IsBehind())
-                GetComponentInParent<WallManager>()?.RotateWall(Transform.Parent!.SceneObject, wallButtonOpositeDir);
+                GetComponentInParent<WallManager>()?.RotateWall(Transform.Parent!.SceneObject, WallOpposite);
             return;
         }
-        if (buttonType == EButtonType.NONE || IsBehind()) return;
-        if (cubeControl is null || cubeControl.toDestroy) return;
+        if (Kind == ButtonKind.None || IsBehind()) return;
+        if (Block is null || Block.IsLeaving) return;
 
-        switch (buttonType)
+        switch (Kind)
         {
-            case EButtonType.ARROW:
-                cubeControl.ArrowMove(Transform.Up, this, false, -999f, true);
+            case ButtonKind.Arrow:
+                Block.ArrowMove(Transform.Up, this, false, CubeManager.NoForcedDistance, true);
                 break;
-            case EButtonType.PSTRYK:
-                cubeControl.PstrykMove(Transform.Up, this);
+            case ButtonKind.Lever:
+                Block.LeverMove(Transform.Up, this);
                 break;
-            case EButtonType.ROTATION:
-                cubeControl.RotationMove(SceneObject, this);
+            case ButtonKind.BlockTurn:
+                Block.TurnMove(SceneObject, this);
                 break;
-            case EButtonType.LINES:
-                GetComponentInChildren<LineControler>()?.Rotate();
+            case ButtonKind.Lines:
+                GetComponentInChildren<LineSymbol>()?.Rotate();
                 break;
-            case EButtonType.RUBIK:
-                cubeControl.RubikRotation(SceneObject, this);
+            case ButtonKind.SlabTurn:
+                Block.SlabTurnMove(SceneObject, this);
                 break;
-            case EButtonType.BEHIND_ROTATION:
-                BehindRotation();
+            case ButtonKind.PartnerTurn:
+                PartnerTurn();
                 break;
         }
     }
 
     public void ButtonPressColor(bool on)
     {
-        var m = on ? buttonMatPressed : buttonMat;
-        foreach (var bm in buttonMeshes)
+        var m = on ? PressedMaterial : RestMaterial;
+        foreach (var bm in ButtonMeshes)
         {
             var r = bm.GetComponent<Renderer>();
             if (r is not null) r.SharedMaterial = m;
         }
-        foreach (var ex in extenders)
+        foreach (var ex in _extenders)
         {
             var r = ex.GetComponent<Renderer>();
             if (r is not null && r.Enabled) r.SharedMaterial = m;
@@ -122,58 +120,34 @@ public sealed class GameButton : Component
     /// <summary>The face is covered: another block's cell lies within one unit outside it.</summary>
     public bool IsBehind()
     {
-        World.Physics.RaycastAll(Transform.Position, -Transform.Forward, float.PositiveInfinity, layerMeshAndWalls, _hits);
+        World.Physics.RaycastAll(Transform.Position, -Transform.Forward, float.PositiveInfinity, _layerMeshAndWalls, _hits);
         var ownRoot = Transform.Parent;
         foreach (var hit in _hits)
             if (hit.Distance < 1f && hit.Transform.Parent?.Parent != ownRoot) return true;
         return false;
     }
 
-    public void BehindRotation()
+    public void PartnerTurn()
     {
-        var hits = World.Physics.RaycastAll(Transform.Position, Transform.Forward, float.PositiveInfinity, buttonLayer);
+        var hits = World.Physics.RaycastAll(Transform.Position, Transform.Forward, float.PositiveInfinity, _buttonLayer);
         foreach (var hit in hits)
         {
             if (hit.Transform.Parent != Transform.Parent || hit.SceneObject == SceneObject) continue;
-            World.Audio.Play("sfx-block-changedirection");
+            World.Audio.Play(SoundEvents.ChangeDirection);
             ButtonPressColor(true);
-            swipeManager?.SetBlockTouch(true);
+            _swipeManager?.SetBlockTouch(true);
             World.Tweens.RotateAdd(SceneObject, new Vector3(0f, 0f, -90f), 0.17f);
-            World.Tweens.RotateAdd(hit.SceneObject, new Vector3(0f, 0f, 90f), 0.17f).OnComplete(BehindRotationEnd);
+            World.Tweens.RotateAdd(hit.SceneObject, new Vector3(0f, 0f, 90f), 0.17f).OnComplete(PartnerTurnEnd);
         }
     }
 
-    public void BehindRotationEnd()
+    public void PartnerTurnEnd()
     {
         ButtonPressColor(false);
-        swipeManager?.SetBlockTouch(false);
+        _swipeManager?.SetBlockTouch(false);
     }
 
-    /// <summary>Replaces the look by the template of the kind; an authoring tool, not called in play.</summary>
-    public void ActivateType()
-    {
-        foreach (var look in GetComponentsInChildren<Look>(includeInactive: true))
-            World.Destroy(look.SceneObject);
-        var path = GameAssets.LookFor(buttonType, Transform.Parent?.SceneObject.GetComponent<WallManager>() is not null);
-        if (path is null) return;
-        var obj = World.Instantiate(path);
-        if (obj is null) return;
-        obj.Transform.SetParent(Transform, worldPositionStays: false);
-        obj.Transform.LocalPosition = Vector3.Zero;
-        obj.Transform.LocalEulerAngles = Vector3.Zero;
-    }
-
-    public SceneObject? GetBolc() => pstrykBolc;
-    public void SetPstrykIsOn(bool pstryk) => pstrykOn = pstryk;
-    public bool GetIsPstrykOn() => pstrykOn;
-    public void SetButtonType(EButtonType bt) => buttonType = bt;
-    public EButtonType GetButtonType() => buttonType;
-}
-
-/// <summary>Collects every button at start; nothing reads the list.</summary>
-public sealed class LevelGenerator : Component
-{
-    public GameButton[] buttons = Array.Empty<GameButton>();
-
-    protected override void Start() => buttons = FindObjectsOfType<GameButton>().ToArray();
+    public SceneObject? LeverHandle() => _leverHandle;
+    public void SetLeverOn(bool on) => _isLeverOn = on;
+    public bool IsLeverOn() => _isLeverOn;
 }

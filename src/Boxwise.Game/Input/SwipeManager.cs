@@ -1,9 +1,7 @@
 using System.Numerics;
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
-
-#pragma warning disable IDE1006
+namespace Boxwise.Game.Input;
 
 /// <summary>
 /// The one reader of the pointer: tells taps from drags, picks the button under a tap, and owns the
@@ -11,23 +9,26 @@ namespace Boxwise.Game;
 /// </summary>
 public sealed class SwipeManager : Component
 {
-    [ThreadStatic] private static SwipeManager? instance;
+    // Beyond any hit distance and any helper offset: the best so far before the first hit.
+    private const float NoHit = 2000f;
 
-    private Vector3 touchDownPosition;
-    private bool wasClicked = true;
-    private bool arcBalling;
-    private float minSwipeLength;
-    private bool blockTouch;
-    private bool totalBlock;
-    private Camera? camera;
-    private ArcBall? arcBall;
-    private LevelManager? levelManager;
-    private readonly int layerButtons = Layers.ButtonMask;
-    private readonly int layerMeshes = Layers.MeshMask;
-    private readonly int layerWalls = Layers.WallMask;
-    private readonly int clickHelperLayer = Layers.ClickHelperMask;
-    private int layerButtonsAndMeshes;
-    private int layerButtonsAndMeshesAndWallsAndHelper;
+    [ThreadStatic] private static SwipeManager? s_instance;
+
+    private Vector3 _touchDownPosition;
+    private bool _wasClicked = true;
+    private bool _isOrbiting;
+    private float _minSwipeLength;
+    private bool _blockTouch;
+    private bool _totalBlock;
+    private Camera? _camera;
+    private ArcBall? _arcBall;
+    private LevelManager? _levelManager;
+    private readonly int _layerButtons = Layers.ButtonMask;
+    private readonly int _layerMeshes = Layers.MeshMask;
+    private readonly int _layerWalls = Layers.WallMask;
+    private readonly int _clickHelperLayer = Layers.ClickHelperMask;
+    private int _layerButtonsAndMeshes;
+    private int _layerButtonsAndMeshesAndWallsAndHelper;
 
     private readonly List<RaycastHit> _hits = new();
 
@@ -36,97 +37,97 @@ public sealed class SwipeManager : Component
 
     public static SwipeManager? Get()
     {
-        if (!Alive(instance)) instance = World.Current.FindObjectOfType<SwipeManager>();
-        return instance;
+        if (!Alive(s_instance)) s_instance = World.Current.FindObjectOfType<SwipeManager>();
+        return s_instance;
     }
 
-    public bool BlockTouch => blockTouch;
-    public bool TotalBlock => totalBlock;
-    public bool IsDragging => arcBalling;
+    public bool BlockTouch => _blockTouch;
+    public bool TotalBlock => _totalBlock;
+    public bool IsDragging => _isOrbiting;
 
     protected override void Awake()
     {
         World.Time.TargetFrameRate = 60;
         World.DontDestroyOnLoad(SceneObject);
 
-        var mainCam = FindObjectOfType<MainCam>();
-        if (mainCam is not null && GetComponent<MainCam>() is null)
+        var mainCam = FindObjectOfType<MainCameraMarker>();
+        if (mainCam is not null && GetComponent<MainCameraMarker>() is null)
         {
-            mainCam.GetComponent<ArcBall>()?.SetStartPosAndRotandUp(Transform.Position, Transform.Rotation, Vector3.UnitY);
+            mainCam.GetComponent<ArcBall>()?.SetStartPose(Transform.Position, Transform.Rotation, Vector3.UnitY);
             SceneObject.SetActive(false);
             return;
         }
 
-        levelManager = FindObjectOfType<LevelManager>();
+        _levelManager = FindObjectOfType<LevelManager>();
         var lineSolution = FindObjectOfType<LineSolution>();
         _ = FindObjectOfType<FpsAdjuster>();
-        camera = World.MainCamera;
-        layerButtonsAndMeshes = layerButtons | layerMeshes;
-        layerButtonsAndMeshesAndWallsAndHelper = layerButtons | layerMeshes | layerWalls | clickHelperLayer;
-        arcBall = camera?.GetComponent<ArcBall>();
-        minSwipeLength = 0.04f;
+        _camera = World.MainCamera;
+        _layerButtonsAndMeshes = _layerButtons | _layerMeshes;
+        _layerButtonsAndMeshesAndWallsAndHelper = _layerButtons | _layerMeshes | _layerWalls | _clickHelperLayer;
+        _arcBall = _camera?.GetComponent<ArcBall>();
+        _minSwipeLength = 0.04f;
 
-        if (levelManager is null && GetComponent<MainCam>() is null)
+        if (_levelManager is null && GetComponent<MainCameraMarker>() is null)
         {
             FindObjectOfType<ArcBall>()?.Prepare();
             lineSolution?.AssignCheckers();
         }
     }
 
-    public void SetBlockTouch(bool on) => blockTouch = on;
+    public void SetBlockTouch(bool on) => _blockTouch = on;
 
     public void SetTotalBlockTouch(bool blok)
     {
         if (blok)
         {
-            arcBall?.SetRotate(false);
-            arcBalling = false;
-            wasClicked = false;
+            _arcBall?.SetRotate(false);
+            _isOrbiting = false;
+            _wasClicked = false;
         }
-        totalBlock = blok;
+        _totalBlock = blok;
     }
 
-    public bool IsTotalBlock() => totalBlock;
+    public bool IsTotalBlock() => _totalBlock;
 
-    public bool IsPointerOverUIObject() => World.Ui.IsPointerOver(World.Input.PointerPosition);
+    public bool IsPointerOverUi() => World.Ui.IsPointerOver(World.Input.PointerPosition);
 
     protected override void Update()
     {
-        if (totalBlock) return;
+        if (_totalBlock) return;
         var input = World.Input;
-        if (camera is null || !Alive(camera)) camera = World.MainCamera;
-        if (camera is null) return;
+        if (_camera is null || !Alive(_camera)) _camera = World.MainCamera;
+        if (_camera is null) return;
 
         if (input.PointerPressed)
         {
-            if (Alive(levelManager) && levelManager!.IsMenuOn() && !IsPointerOverUIObject()) levelManager.TurnMenu(false);
-            touchDownPosition = camera.ScreenToViewportPoint(input.PointerPosition);
-            _pressedOverUi = IsPointerOverUIObject();
-            wasClicked = true;
-            arcBall?.SetRotate(false);
-            arcBalling = false;
+            if (Alive(_levelManager) && _levelManager!.IsMenuOn && !IsPointerOverUi()) _levelManager.TurnMenu(false);
+            _touchDownPosition = _camera.ScreenToViewportPoint(input.PointerPosition);
+            _pressedOverUi = IsPointerOverUi();
+            _wasClicked = true;
+            _arcBall?.SetRotate(false);
+            _isOrbiting = false;
         }
 
-        if (input.PointerHeld && wasClicked)
+        if (input.PointerHeld && _wasClicked)
         {
-            var now = camera.ScreenToViewportPoint(input.PointerPosition);
-            var moved = new Vector2(now.X - touchDownPosition.X, now.Y - touchDownPosition.Y).Length();
-            if (moved > minSwipeLength)
+            var now = _camera.ScreenToViewportPoint(input.PointerPosition);
+            var moved = new Vector2(now.X - _touchDownPosition.X, now.Y - _touchDownPosition.Y).Length();
+            if (moved > _minSwipeLength)
             {
-                arcBalling = true;
-                arcBall?.SetRotate(true);
-                wasClicked = false;
+                _isOrbiting = true;
+                _arcBall?.SetRotate(true);
+                _wasClicked = false;
             }
         }
 
         if (input.PointerReleased)
         {
-            if (arcBalling)
+            if (_isOrbiting)
             {
-                arcBall?.SetRotate(false);
-                arcBalling = false;
+                _arcBall?.SetRotate(false);
+                _isOrbiting = false;
             }
-            else if (!blockTouch && !_pressedOverUi && !IsPointerOverUIObject())
+            else if (!_blockTouch && !_pressedOverUi && !IsPointerOverUi())
             {
                 Pick(input.PointerPosition);
             }
@@ -138,7 +139,7 @@ public sealed class SwipeManager : Component
     {
         var chosen = ButtonUnder(screen, out bool anyHit);
         if (chosen is not null) chosen.Click();
-        else if (anyHit) World.Audio.Play("sfx-blocktap-null");
+        else if (anyHit) World.Audio.Play(SoundEvents.TapOnNothing);
     }
 
     /// <summary>
@@ -149,31 +150,31 @@ public sealed class SwipeManager : Component
     public GameButton? ButtonUnder(Vector2 screen, out bool anyHit)
     {
         anyHit = false;
-        camera ??= World.MainCamera;
-        if (camera is null) return null;
-        var ray = camera.ScreenPointToRay(screen);
+        _camera ??= World.MainCamera;
+        if (_camera is null) return null;
+        var ray = _camera.ScreenPointToRay(screen);
         var physics = World.Physics;
-        var camForward = camera.Transform.Forward;
+        var camForward = _camera.Transform.Forward;
 
-        physics.RaycastAll(ray.Origin, ray.Direction, float.PositiveInfinity, layerButtonsAndMeshesAndWallsAndHelper, _hits);
+        physics.RaycastAll(ray.Origin, ray.Direction, float.PositiveInfinity, _layerButtonsAndMeshesAndWallsAndHelper, _hits);
         anyHit = _hits.Count > 0;
-        float nearest = 999f, best = 2000f;
+        float nearest = GridMath.Far, best = NoHit;
         foreach (var hit in _hits)
         {
             var b = hit.SceneObject.GetComponent<GameButton>();
-            if (b is not null && b.buttonType != EButtonType.NONE) continue;
+            if (b is not null && b.Kind != ButtonKind.None) continue;
             int layer = hit.SceneObject.Layer;
-            bool blockCell = PhysicsWorld.InMask(layer, layerMeshes) || PhysicsWorld.InMask(layer, layerWalls);
+            bool blockCell = PhysicsWorld.InMask(layer, _layerMeshes) || PhysicsWorld.InMask(layer, _layerWalls);
             if (blockCell && hit.Distance < best) best = nearest = hit.Distance;
         }
 
-        physics.RaycastAll(ray.Origin, ray.Direction, float.PositiveInfinity, layerButtonsAndMeshes, _hits);
-        best = 2000f;
+        physics.RaycastAll(ray.Origin, ray.Direction, float.PositiveInfinity, _layerButtonsAndMeshes, _hits);
+        best = NoHit;
         GameButton? chosen = null;
         foreach (var hit in _hits)
         {
             var b = hit.SceneObject.GetComponent<GameButton>();
-            if (b is null || b.buttonType == EButtonType.NONE || b.IsBehind()) continue;
+            if (b is null || b.Kind == ButtonKind.None || b.IsBehind()) continue;
             if (Angle(-hit.Transform.Forward, camForward) > 90f && hit.Distance < best && hit.Distance <= nearest)
             {
                 best = hit.Distance;
@@ -182,15 +183,15 @@ public sealed class SwipeManager : Component
         }
         if (chosen is not null) return chosen;
 
-        physics.RaycastAll(ray.Origin, ray.Direction, float.PositiveInfinity, clickHelperLayer, _hits);
-        best = 2000f;
+        physics.RaycastAll(ray.Origin, ray.Direction, float.PositiveInfinity, _clickHelperLayer, _hits);
+        best = NoHit;
         foreach (var hit in _hits)
         {
             if (hit.Distance > nearest) continue;
             var b = hit.Transform.Parent?.SceneObject.GetComponent<GameButton>();
             if (b is null) continue;
             float d = Vector3.Distance(hit.Point, hit.Transform.Position);
-            if (Angle(-b.Transform.Forward, camForward) > 95f && !b.IsBehind() && b.buttonType != EButtonType.NONE && d <= best)
+            if (Angle(-b.Transform.Forward, camForward) > 95f && !b.IsBehind() && b.Kind != ButtonKind.None && d <= best)
             {
                 best = d;
                 chosen = b;
@@ -205,6 +206,6 @@ public sealed class SwipeManager : Component
         double root = Math.Sqrt((double)a.LengthSquared() * b.LengthSquared());
         if (root < 1e-15) return 0f;
         double cos = Math.Clamp(Vector3.Dot(a, b) / root, -1.0, 1.0);
-        return (float)(Math.Acos(cos) * 57.29578);
+        return (float)(Math.Acos(cos) * GridMath.DegreesPerRadian);
     }
 }

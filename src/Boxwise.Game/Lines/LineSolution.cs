@@ -1,9 +1,7 @@
 using System.Collections;
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
-
-#pragma warning disable IDE1006
+namespace Boxwise.Game.Lines;
 
 /// <summary>
 /// Asked at the end of every move: are all line symbols connected (then their blocks go), and is the
@@ -11,65 +9,65 @@ namespace Boxwise.Game;
 /// </summary>
 public sealed class LineSolution : Component
 {
-    public LineChecker[] lineCheckers = Array.Empty<LineChecker>();
-    public LineControler[] lineControlers = Array.Empty<LineControler>();
-    public LevelManager? levelManager;
-    public List<SceneObject> cubeWithLines = new();
-    public bool allDeleted;
-    public SwipeManager? swipeManager;
-    public CubeManager[] cubeManagers = Array.Empty<CubeManager>();
+    private LineChecker[] _lineCheckers = Array.Empty<LineChecker>();
+    private LineSymbol[] _lineSymbols = Array.Empty<LineSymbol>();
+    private LevelManager? _levelManager;
+    private List<SceneObject> _blocksWithLines = new();
+    public bool AreLinesRemoved { get; set; }
+    private SwipeManager? _swipeManager;
+    public CubeManager[] Blocks { get; set; } = Array.Empty<CubeManager>();
 
-    protected override void Awake() => levelManager = FindObjectOfType<LevelManager>();
+    protected override void Awake() => _levelManager = FindObjectOfType<LevelManager>();
 
     public void AssignCheckers()
     {
-        cubeManagers = FindObjectsOfType<CubeManager>().ToArray();
-        cubeWithLines.Clear();
-        allDeleted = false;
-        cubeWithLines = new List<SceneObject>();
-        swipeManager = FindObjectOfType<SwipeManager>();
-        lineCheckers = FindObjectsOfType<LineChecker>().ToArray();
-        lineControlers = FindObjectsOfType<LineControler>().ToArray();
-        foreach (var checker in lineCheckers)
+        Blocks = FindObjectsOfType<CubeManager>().ToArray();
+        _blocksWithLines.Clear();
+        AreLinesRemoved = false;
+        _blocksWithLines = new List<SceneObject>();
+        _swipeManager = FindObjectOfType<SwipeManager>();
+        _lineCheckers = FindObjectsOfType<LineChecker>().ToArray();
+        _lineSymbols = FindObjectsOfType<LineSymbol>().ToArray();
+        foreach (var checker in _lineCheckers)
         {
             var block = checker.GetComponentInParent<CubeManager>();
-            if (block is not null && !cubeWithLines.Contains(block.SceneObject)) cubeWithLines.Add(block.SceneObject);
+            if (block is not null && !_blocksWithLines.Contains(block.SceneObject)) _blocksWithLines.Add(block.SceneObject);
         }
     }
 
     public void CheckAll()
     {
-        if (allDeleted || cubeWithLines.Count == 0)
+        if (AreLinesRemoved || _blocksWithLines.Count == 0)
         {
             CheckIfLevelFinished();
             return;
         }
-        swipeManager?.SetBlockTouch(true);
-        int n = lineCheckers.Length;
+        _swipeManager?.SetBlockTouch(true);
+        int n = _lineCheckers.Length;
         int connected = 0;
-        foreach (var checker in lineCheckers)
-            if (checker.IsConnected() && checker.IsActive()) connected++;
+        foreach (var checker in _lineCheckers)
+            if (checker.IsConnected()) connected++;
         if (connected == n) StartCoroutine(DeleteConnected());
         else CheckIfLevelFinished();
     }
 
     public IEnumerator DeleteConnected()
     {
-        World.Audio.Play("sfx-block-symbolscompleted");
+        World.Audio.Play(SoundEvents.SymbolsCompleted);
         yield return new WaitForSeconds(0.07f);
-        foreach (var root in cubeWithLines.ToArray())
+        foreach (var root in _blocksWithLines.ToArray())
             root.GetComponent<CubeManager>()?.DestroyLine();
         yield return new WaitForSeconds(1.35f);
-        allDeleted = true;
+        AreLinesRemoved = true;
         CheckIfLevelFinished();
     }
 
     public void CheckIfLevelFinished()
     {
         bool won = true;
-        foreach (var block in cubeManagers)
+        foreach (var block in Blocks)
         {
-            if (!Alive(block) || block.IsDestroy()) continue;
+            if (!Alive(block) || block.IsLeaving) continue;
             if (block.GetComponent<WallManager>() is null)
             {
                 won = false;
@@ -78,16 +76,16 @@ public sealed class LineSolution : Component
         }
         if (!won)
         {
-            swipeManager?.SetBlockTouch(false);
-            swipeManager?.SetTotalBlockTouch(false);
+            _swipeManager?.SetBlockTouch(false);
+            _swipeManager?.SetTotalBlockTouch(false);
             return;
         }
-        if (World.Settings.GetInt("currentLevel") > 2)
+        if (World.Settings.GetInt(LevelManager.CurrentLevelKey) > 2)
         {
-            if (ads.instance is { } a) a.interTimer = 60f;
+            if (PublisherAds.Instance is { } a) a.InterstitialTimer = 60f;
             World.Ads.ShowInterstitial();
         }
-        swipeManager?.SetTotalBlockTouch(true);
-        if (Alive(levelManager)) levelManager!.LoadAfterWin();
+        _swipeManager?.SetTotalBlockTouch(true);
+        if (Alive(_levelManager)) _levelManager!.LoadAfterWin();
     }
 }

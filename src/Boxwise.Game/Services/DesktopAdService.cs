@@ -1,18 +1,20 @@
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
+namespace Boxwise.Game.Services;
 
 /// <summary>
 /// The desktop has no publisher: banners and interstitials are recorded and show nothing; a rewarded
 /// video is the in-game sponsor screen, whose countdown reports the video complete. The exit dialog
 /// does nothing, because Escape already opens the menu (and a second Escape quits). Privacy policy
-/// and customer service open their configured web addresses.
+/// and customer service open their configured web addresses. The world it serves attaches itself
+/// (the sponsor screen does so when it wakes); until then the pages and the video have nowhere to go.
 /// </summary>
-public sealed class DesktopAdService : RecordingAdService
+public sealed class DesktopAdService : IAdService
 {
     private const int KeptCalls = 200;
 
     private readonly GameLinks _links;
+    private World? _world;
 
     public DesktopAdService(GameLinks? links = null)
     {
@@ -20,53 +22,64 @@ public sealed class DesktopAdService : RecordingAdService
         CustomerServiceContact = string.IsNullOrEmpty(_links.CustomerServiceUrl) ? null : _links.CustomerServiceUrl;
     }
 
-    public override void Initialize(Action<AdUser> initialized, Action<string> failed)
+    /// <summary>The calls made, newest last; a long session keeps only the latest.</summary>
+    public List<string> Calls { get; } = new();
+
+    public string? CustomerServiceContact { get; }
+
+    public void Attach(World world) => _world = world;
+
+    private World? AttachedWorld => _world;
+
+    public void Initialize(Action<AdUser> initialized, Action<string> failed)
     {
-        Calls.Add("initialize");
+        Record("initialize");
         initialized(new AdUser("0", "desktop", ""));
     }
 
-    public override void ShowBanner()
-    {
-        base.ShowBanner();
-        Trim();
-    }
+    public void ShowBanner() => Record("banner");
 
-    public override void ShowInterstitial()
-    {
-        base.ShowInterstitial();
-        Trim();
-    }
+    public void ShowInterstitial() => Record("interstitial");
 
-    // A banner every 30 s: a long session must not grow the record without end.
-    private void Trim()
+    public void ShowRewardedVideo(Action loaded, Action completed)
     {
-        if (Calls.Count > KeptCalls) Calls.RemoveRange(0, Calls.Count - KeptCalls);
-    }
-
-    public override void ShowRewardedVideo(Action loaded, Action completed)
-    {
-        Calls.Add("rewarded");
-        var screen = World.CurrentOrNull?.FindObjectOfType<SponsorScreen>();
+        Record("rewarded");
+        var screen = AttachedWorld?.FindObjectOfType<SponsorScreen>();
         if (screen is null)
         {
             // Nobody to show it: the video never completes and the player stays where they are.
-            World.CurrentOrNull?.Log.Info("no sponsor screen in the scene; the video is not shown");
+            AttachedWorld?.Log.Debug("no sponsor screen in the scene; the video is not shown");
             return;
         }
         loaded();
         screen.Show(completed);
     }
 
-    public override void OpenCustomerServiceDialog(string title, string message)
+    public void OpenExitDialog() => Record("exit-dialog");
+
+    public void QueryCustomerService(Action<string> succeeded, Action failed)
     {
-        base.OpenCustomerServiceDialog(title, message);
-        if (World.CurrentOrNull is { } world) ExternalLinks.Open(world, CustomerServiceContact, "customer service");
+        Record("customer-service-query");
+        if (CustomerServiceContact is null) failed();
+        else succeeded(CustomerServiceContact);
     }
 
-    public override void OpenPrivacyPolicy()
+    public void OpenCustomerServiceDialog(string title, string message)
     {
-        base.OpenPrivacyPolicy();
-        if (World.CurrentOrNull is { } world) ExternalLinks.Open(world, _links.PrivacyPolicyUrl, "privacy policy");
+        Record($"customer-service:{title}:{message}");
+        if (AttachedWorld is { } world) ExternalLinks.Open(world, CustomerServiceContact, "customer service");
+    }
+
+    public void OpenPrivacyPolicy()
+    {
+        Record("privacy-policy");
+        if (AttachedWorld is { } world) ExternalLinks.Open(world, _links.PrivacyPolicyUrl, "privacy policy");
+    }
+
+    // A banner every 30 s: a long session must not grow the record without end.
+    private void Record(string call)
+    {
+        Calls.Add(call);
+        if (Calls.Count > KeptCalls) Calls.RemoveRange(0, Calls.Count - KeptCalls);
     }
 }

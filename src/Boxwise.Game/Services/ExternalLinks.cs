@@ -2,7 +2,7 @@ using System.Text;
 using System.Text.RegularExpressions;
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
+namespace Boxwise.Game.Services;
 
 /// <summary>
 /// The one door to the system's address opener. Only web (http, https) and store (market) addresses

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Boxwise.Game;
+namespace Boxwise.Game.Services;
 
 /// <summary>
 /// The addresses the menu and the publisher stand-in open. They are settings of the build, not of

@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
 
 namespace Boxwise.Platform;
 
@@ -19,6 +21,8 @@ public abstract class Component
     private bool _enabled = true;
     private SceneObject? _sceneObject;
 
+    protected Component() => Calls = FrameCallTypes.Of(GetType());
+
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException("component is not attached");
     public Transform Transform => SceneObject.Transform;
     public World World => SceneObject.World;
@@ -29,6 +33,15 @@ public abstract class Component
     internal bool Started { get; set; }
     internal bool StartQueued { get; set; }
     internal bool EnabledCalled { get; set; }
+
+    /// <summary>Which per-frame calls the type overrides; only those components are walked each frame.</summary>
+    internal FrameCalls Calls { get; }
+
+    /// <summary>Creation order across the world; the frame updates in this order.</summary>
+    internal long Sequence { get; set; }
+
+    /// <summary>Bits of the world's per-frame lists that hold this component.</summary>
+    internal FrameCalls Listed { get; set; }
 
     /// <summary>True while the component is enabled on an active object.</summary>
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
@@ -73,4 +86,35 @@ public abstract class Component
     public static bool Alive(SceneObject? o) => o is not null && !o.IsDestroyed && o.World.IsCurrent;
 
     public override string ToString() => $"{GetType().Name} on {SceneObject.Name}";
+}
+
+/// <summary>The per-frame calls a component type overrides.</summary>
+[Flags]
+internal enum FrameCalls : byte
+{
+    None = 0,
+    Update = 1,
+    LateUpdate = 2,
+}
+
+internal static class FrameCallTypes
+{
+    // Shared by every world; tests run worlds on several threads.
+    private static readonly ConcurrentDictionary<Type, FrameCalls> ByType = new();
+
+    public static FrameCalls Of(Type type) => ByType.GetOrAdd(type, static t =>
+        (Overrides(t, nameof(Component.Update)) ? FrameCalls.Update : FrameCalls.None) |
+        (Overrides(t, nameof(Component.LateUpdate)) ? FrameCalls.LateUpdate : FrameCalls.None));
+
+    private static bool Overrides(Type type, string name)
+    {
+        const BindingFlags declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+        {
+            // A method that hides ours with "new" is never called by the frame: only true overrides count.
+            var m = t.GetMethod(name, declared, Type.EmptyTypes);
+            if (m is not null && m.GetBaseDefinition().DeclaringType == typeof(Component)) return true;
+        }
+        return false;
+    }
 }

@@ -22,12 +22,30 @@ public sealed class Scene
     // The list itself: walking it through the interface allocates an enumerator each time.
     internal List<SceneObject> RootList => _roots;
 
+    // The object carries whether it is a root, so a load of many objects stays linear.
     internal void AddRoot(SceneObject o)
     {
-        if (!_roots.Contains(o)) _roots.Add(o);
+        if (o.IsRoot) return;
+        o.IsRoot = true;
+        _roots.Add(o);
     }
 
-    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+    internal void RemoveRoot(SceneObject o)
+    {
+        if (!o.IsRoot) return;
+        // Usually the newest: an object is made a root, then put under its parent.
+        int i = _roots.LastIndexOf(o);
+        if (i < 0) return;
+        o.IsRoot = false;
+        _roots.RemoveAt(i);
+    }
+
+    internal void DropDestroyedRoots() => _roots.RemoveAll(static o =>
+    {
+        if (!o.IsDestroyed) return false;
+        o.IsRoot = false;
+        return true;
+    });
 
     public override string ToString() => Name;
 }

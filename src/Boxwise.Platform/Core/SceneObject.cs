@@ -25,6 +25,8 @@ public sealed class SceneObject
     public Scene Scene { get; private set; }
     public bool IsDestroyed { get; internal set; }
     internal bool DestroyQueued { get; set; }
+    internal bool IsRoot { get; set; }
+    internal int ColliderCount { get; set; }
     public IReadOnlyList<Component> Components => _components;
 
     public int Layer
@@ -135,6 +137,7 @@ public sealed class SceneObject
 
     internal void OnParentChanged()
     {
+        World.HierarchyVersion++;
         var parent = Transform.Parent;
         if (parent is null)
         {
@@ -149,6 +152,7 @@ public sealed class SceneObject
 
     internal void MoveToScene(Scene scene)
     {
+        World.HierarchyVersion++;
         if (Transform.Parent is null) Scene.RemoveRoot(this);
         Scene = scene;
         if (Transform.Parent is null) scene.AddRoot(this);

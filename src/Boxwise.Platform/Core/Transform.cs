@@ -180,6 +180,8 @@ public sealed class Transform
     private void Touch()
     {
         Version++;
+        // The physics keeps colliders in cells; it re-files only the ones that moved.
+        if (SceneObject.ColliderCount > 0) SceneObject.World.Physics.MarkMoved(SceneObject);
         foreach (var c in _children) c.Touch();
     }
 }

@@ -24,7 +24,10 @@ public sealed class World : IDisposable
 
     private readonly List<Scene> _loaded = new();
     private readonly List<Component> _components = new();
-    private readonly List<Component> _updateBuffer = new();
+    private readonly FrameList _updates = new(FrameCalls.Update);
+    private readonly FrameList _lateUpdates = new(FrameCalls.LateUpdate);
+    private long _nextSequence;
+    private bool _hasDestroyedComponents;
     private readonly List<Component> _startQueue = new();
     private readonly List<Component> _startBuffer = new();
     private readonly List<SceneObject> _destroyQueue = new();
@@ -101,6 +104,11 @@ public sealed class World : IDisposable
     public IReadOnlyList<Scene> LoadedScenes => _loaded;
     internal Scene SceneForNewObjects => _building ?? ActiveScene;
 
+    /// <summary>Bumped whenever an object changes parent or scene; readers of hierarchy order key caches on it.</summary>
+    internal int HierarchyVersion { get; set; }
+
+    internal int SceneOrder(Scene scene) => _loaded.IndexOf(scene);
+
     /// <summary>Raised after a scene's objects are set up and enabled, before they start.</summary>
     public event Action<Scene, LoadMode>? SceneLoaded;
 
@@ -137,28 +145,20 @@ public sealed class World : IDisposable
         // 3
         RunStarts();
         // 4
-        ForEachLive(static c => c.Update());
+        _updates.Walk(this, static c => c.Update());
         // 5
         Guard(_advanceTweens);
         Audio.Tick(dt);
         // 6
         Guard(_resumeTimed);
         // 7
-        ForEachLive(static c => c.LateUpdate());
+        _lateUpdates.Walk(this, static c => c.LateUpdate());
         // 8
         draw?.Invoke();
         // 9
         Guard(_resumeEndOfFrame);
         // 10
         ApplyDestroys();
-    }
-
-    private void ForEachLive(Action<Component> call)
-    {
-        _updateBuffer.Clear();
-        _updateBuffer.AddRange(_components);
-        foreach (var c in _updateBuffer)
-            if (c.Started && c.IsActiveAndEnabled) Guard(c, call);
     }
 
     private void RunStarts()
@@ -180,7 +180,7 @@ public sealed class World : IDisposable
         }
     }
 
-    private void Guard(Component c, Action<Component> call)
+    internal void Guard(Component c, Action<Component> call)
     {
         if (RethrowExceptions)
         {
@@ -234,6 +234,7 @@ public sealed class World : IDisposable
         }
         var scene = new Scene(def.Name, index);
         _building = scene;
+        DropDestroyedComponents(); // keeps the index below valid
         int firstComponent = _components.Count;
         try
         {
@@ -250,24 +251,19 @@ public sealed class World : IDisposable
         // Set-up of every component in scene order, then enable, then the notification.
         var fresh = new List<Component>();
         foreach (var root in scene.Roots.ToList()) root.CollectInChildren(fresh, includeInactive: true);
-        foreach (var c in _components.Skip(firstComponent))
-            if (!fresh.Contains(c) && c.SceneObject.Scene == scene) fresh.Add(c);
-        foreach (var c in fresh)
-            if (!c.Awoken && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy)
-            {
-                c.Awoken = true;
-                Guard(c, static x => x.Awake());
-            }
-        foreach (var c in fresh) EnableIfLive(c);
+        AddStrays(fresh, firstComponent, scene);
+        SetUp(fresh);
         var handler = SceneLoaded;
         if (handler is not null) Guard(() => handler(scene, mode));
     }
 
     private void Unload(Scene scene)
     {
-        foreach (var root in scene.Roots.ToList()) DestroyNow(root);
+        foreach (var root in scene.Roots.ToList()) DestroyNow(root, leaveRoots: true);
+        scene.DropDestroyedRoots();
         scene.IsLoaded = false;
         _loaded.Remove(scene);
+        DropDestroyedComponents();
     }
 
     public void DontDestroyOnLoad(SceneObject obj)
@@ -281,18 +277,29 @@ public sealed class World : IDisposable
 
     internal void OnComponentAdded(Component c)
     {
+        c.Sequence = _nextSequence++;
         _components.Add(c);
         if (_building is not null) return; // the load runs set-up for the whole scene at once
         if (!c.SceneObject.ActiveInHierarchy) return;
-        c.Awoken = true;
-        Guard(c, static x => x.Awake());
+        Awaken(c);
         EnableIfLive(c);
+    }
+
+    private void Awaken(Component c)
+    {
+        c.Awoken = true;
+        // Listed from set-up to destroy; the walk checks started, enabled and active at each call,
+        // which also covers moves in and out of inactive parents that send no enable or disable.
+        _updates.Add(c);
+        _lateUpdates.Add(c);
+        Guard(c, static x => x.Awake());
     }
 
     private void EnableIfLive(Component c)
     {
         if (c.IsDestroyed || !c.Awoken || c.EnabledCalled || !c.IsActiveAndEnabled) return;
         c.EnabledCalled = true;
+        if (c is Graphic g) Ui.Register(g);
         Guard(c, static x => x.OnEnable());
         QueueStart(c);
     }
@@ -301,6 +308,7 @@ public sealed class World : IDisposable
     {
         if (!c.EnabledCalled) return;
         c.EnabledCalled = false;
+        if (c is Graphic g) Ui.Unregister(g);
         Guard(c, static x => x.OnDisable());
     }
 
@@ -326,11 +334,7 @@ public sealed class World : IDisposable
         if (nowActive)
         {
             foreach (var c in list)
-                if (!c.Awoken && c.SceneObject.ActiveInHierarchy)
-                {
-                    c.Awoken = true;
-                    Guard(c, static x => x.Awake());
-                }
+                if (!c.Awoken && c.SceneObject.ActiveInHierarchy) Awaken(c);
             foreach (var c in list) EnableIfLive(c);
         }
         else
@@ -349,6 +353,7 @@ public sealed class World : IDisposable
         var outer = _building;
         var scene = SceneForNewObjects;
         _building = scene;
+        DropDestroyedComponents(); // keeps the index below valid
         int first = _components.Count;
         SceneObject obj;
         try
@@ -362,16 +367,27 @@ public sealed class World : IDisposable
         if (outer is not null) return obj; // inside a scene load: the load sets it up with the rest
         var fresh = new List<Component>();
         obj.CollectInChildren(fresh, includeInactive: true);
-        foreach (var c in _components.Skip(first))
-            if (!fresh.Contains(c)) fresh.Add(c);
-        foreach (var c in fresh)
-            if (!c.Awoken && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy)
-            {
-                c.Awoken = true;
-                Guard(c, static x => x.Awake());
-            }
-        foreach (var c in fresh) EnableIfLive(c);
+        AddStrays(fresh, first, scene: null);
+        SetUp(fresh);
         return obj;
+    }
+
+    /// <summary>Components made since <paramref name="first"/> that the hierarchy walk did not reach (other roots).</summary>
+    private void AddStrays(List<Component> fresh, int first, Scene? scene)
+    {
+        var seen = new HashSet<Component>(fresh);
+        for (int i = first; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if ((scene is null || c.SceneObject.Scene == scene) && seen.Add(c)) fresh.Add(c);
+        }
+    }
+
+    private void SetUp(List<Component> fresh)
+    {
+        foreach (var c in fresh)
+            if (!c.Awoken && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy) Awaken(c);
+        foreach (var c in fresh) EnableIfLive(c);
     }
 
     /// <summary>Instantiates the template at that asset path; null when there is none.</summary>
@@ -406,9 +422,18 @@ public sealed class World : IDisposable
             _componentDestroyQueue.Clear();
             foreach (var c in comps) DestroyComponentNow(c);
         }
+        DropDestroyedComponents();
     }
 
-    private void DestroyNow(SceneObject obj)
+    // One sweep for a frame's destroys: removing each from the list would cost the whole list every time.
+    private void DropDestroyedComponents()
+    {
+        if (!_hasDestroyedComponents) return;
+        _hasDestroyedComponents = false;
+        _components.RemoveAll(static c => c.IsDestroyed);
+    }
+
+    private void DestroyNow(SceneObject obj, bool leaveRoots = false)
     {
         if (obj.IsDestroyed) return;
         var list = new List<Component>();
@@ -417,7 +442,7 @@ public sealed class World : IDisposable
         foreach (var c in list) DestroyComponentNow(c);
         MarkDestroyed(obj);
         obj.Transform.SetParent(null, false);
-        obj.Scene.RemoveRoot(obj);
+        if (!leaveRoots) obj.Scene.RemoveRoot(obj); // an unload clears them all at once
     }
 
     private static void MarkDestroyed(SceneObject obj)
@@ -432,8 +457,10 @@ public sealed class World : IDisposable
         DisableIfEnabled(c);
         if (c.Awoken) Guard(c, static x => x.OnDestroy());
         c.IsDestroyed = true;
+        _updates.Remove(c);
+        _lateUpdates.Remove(c);
         Coroutines.StopAll(c);
-        _components.Remove(c);
+        _hasDestroyedComponents = true;
         c.SceneObject.RemoveComponent(c);
     }
 
@@ -514,12 +541,118 @@ public sealed class World : IDisposable
         }
     }
 
-    public IReadOnlyList<Component> AllComponents => _components;
+    public IReadOnlyList<Component> AllComponents
+    {
+        get
+        {
+            DropDestroyedComponents();
+            return _components;
+        }
+    }
 
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
         if (s_current == this) s_current = null;
+    }
+}
+
+/// <summary>
+/// The components that override one per-frame call, in creation order, from set-up to destroy,
+/// so a frame walks only what can update. One set up during the walk joins it if it comes later
+/// in the order, as it would in a copy of every component; one removed during the walk stays in
+/// the list, skipped, until the walk ends.
+/// </summary>
+internal sealed class FrameList
+{
+    private readonly List<Component> _items = new();
+    private readonly FrameCalls _call;
+    private int _cursor = -1;
+    private bool _walking;
+    private bool _hasLeavers;
+
+    public FrameList(FrameCalls call) => _call = call;
+
+    public int Count => _items.Count;
+
+    public void Add(Component c)
+    {
+        if ((c.Calls & _call) == 0 || (c.Listed & _call) != 0) return;
+        c.Listed |= _call;
+        int at = _items.Count;
+        // Almost always the newest; a re-enabled one goes back to its place.
+        if (at > 0 && _items[at - 1].Sequence > c.Sequence)
+        {
+            int lo = 0, hi = at - 1;
+            while (lo < hi)
+            {
+                int mid = (lo + hi) >>> 1;
+                if (_items[mid].Sequence < c.Sequence) lo = mid + 1;
+                else hi = mid;
+            }
+            at = lo;
+        }
+        _items.Insert(at, c);
+        if (_walking && at <= _cursor) _cursor++;
+    }
+
+    public void Remove(Component c)
+    {
+        if ((c.Listed & _call) == 0) return;
+        if (_walking)
+        {
+            _hasLeavers = true;
+            return;
+        }
+        c.Listed &= ~_call;
+        _items.RemoveAt(IndexOf(c));
+    }
+
+    private int IndexOf(Component c)
+    {
+        int lo = 0, hi = _items.Count - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            long s = _items[mid].Sequence;
+            if (s == c.Sequence) return mid;
+            if (s < c.Sequence) lo = mid + 1;
+            else hi = mid - 1;
+        }
+        throw new InvalidOperationException($"{c} is not in the {_call} list");
+    }
+
+    /// <summary>Calls every started component that is enabled on an active object at the moment of its turn.</summary>
+    public void Walk(World world, Action<Component> call)
+    {
+        _walking = true;
+        try
+        {
+            for (_cursor = 0; _cursor < _items.Count; _cursor++)
+            {
+                var c = _items[_cursor];
+                // Checked at the call, as each may have been switched by one earlier in the walk.
+                if (c.Started && c.IsActiveAndEnabled) world.Guard(c, call);
+            }
+        }
+        finally
+        {
+            _walking = false;
+            _cursor = -1;
+            if (_hasLeavers) DropLeavers();
+        }
+    }
+
+    private void DropLeavers()
+    {
+        _hasLeavers = false;
+        var call = _call;
+        _items.RemoveAll(c =>
+        {
+            if (!c.IsDestroyed) return false;
+            c.Listed &= ~call;
+            return true;
+        });
     }
 }

@@ -52,5 +52,8 @@ public sealed class Sprite
 {
     public Sprite(string name) => Name = name;
     public string Name { get; }
+
+    /// <summary>The picture the game draws for this sprite; without one the renderer draws its plain shapes by name.</summary>
+    public IconShape? Shape { get; init; }
     public override string ToString() => Name;
 }

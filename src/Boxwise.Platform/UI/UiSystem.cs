@@ -11,9 +11,30 @@ public sealed class UiSystem
     private Button? _pressed;
     private Button? _hovered;
 
+    // Every enabled graphic, kept on enable and disable, and the same in hierarchy order, rebuilt
+    // only after a change to the set or to the hierarchy, so a frame never walks the scene.
+    private readonly List<Graphic> _registered = new();
+    private readonly List<Graphic> _inHierarchyOrder = new();
+    private bool _orderStale;
+    private int _orderVersion;
+
     internal UiSystem(World world) => _world = world;
 
-    /// <summary>Every active graphic in draw order (first drawn first).</summary>
+    internal void Register(Graphic g)
+    {
+        _registered.Add(g);
+        _orderStale = true;
+    }
+
+    internal void Unregister(Graphic g)
+    {
+        int i = _registered.LastIndexOf(g);
+        if (i < 0) return;
+        _registered.RemoveAt(i);
+        _orderStale = true;
+    }
+
+    /// <summary>Every enabled graphic on an active object, in draw order (first drawn first).</summary>
     public List<Graphic> DrawOrder()
     {
         var list = new List<Graphic>();
@@ -24,7 +45,9 @@ public sealed class UiSystem
     public void FillDrawOrder(List<Graphic> list)
     {
         list.Clear();
-        _world.FindObjectsOfType(list);
+        if (_orderStale || _orderVersion != _world.HierarchyVersion) Reorder();
+        foreach (var g in _inHierarchyOrder)
+            if (g.IsActiveAndEnabled) list.Add(g);
         // Stable: hierarchy order within one sort order.
         for (int i = 1; i < list.Count; i++)
         {
@@ -37,6 +60,48 @@ public sealed class UiSystem
             }
             list[j + 1] = g;
         }
+    }
+
+    private void Reorder()
+    {
+        _orderStale = false;
+        _orderVersion = _world.HierarchyVersion;
+        _inHierarchyOrder.Clear();
+        _inHierarchyOrder.AddRange(_registered);
+        if (_inHierarchyOrder.Count < 2) return;
+        var keys = new Dictionary<Graphic, int[]>(_inHierarchyOrder.Count);
+        foreach (var g in _inHierarchyOrder) keys[g] = HierarchyKey(g);
+        _inHierarchyOrder.Sort((a, b) => CompareKeys(keys[a], keys[b]));
+    }
+
+    /// <summary>Scene in load order, then the position among siblings from the root down, then among the object's components.</summary>
+    private int[] HierarchyKey(Component c)
+    {
+        var path = new List<int>();
+        var obj = c.SceneObject;
+        path.Add(IndexOf(obj.Components, c));
+        path.Add(-1); // before any child: an object's own components come first
+        var t = obj.Transform;
+        for (; t.Parent is not null; t = t.Parent) path.Add(t.Parent.ChildList.IndexOf(t));
+        path.Add(t.SceneObject.Scene.RootList.IndexOf(t.SceneObject));
+        path.Add(_world.SceneOrder(t.SceneObject.Scene));
+        path.Reverse();
+        return path.ToArray();
+    }
+
+    private static int IndexOf(IReadOnlyList<Component> list, Component c)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] == c) return i;
+        return -1;
+    }
+
+    private static int CompareKeys(int[] a, int[] b)
+    {
+        int n = Math.Min(a.Length, b.Length);
+        for (int i = 0; i < n; i++)
+            if (a[i] != b[i]) return a[i].CompareTo(b[i]);
+        return a.Length.CompareTo(b.Length);
     }
 
     /// <summary>Pointer targets under the point, topmost first.</summary>

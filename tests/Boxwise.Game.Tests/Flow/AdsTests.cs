@@ -10,10 +10,10 @@ public class AdsTests
         {
             new SceneDefinition("a", w =>
             {
-                var a = new SceneObject(w, "Ads").AddComponent<ads>();
-                a.bannertimer = banner;
-                a.interTimer = inter;
-                a.kfxxbtn = new SceneObject(w, "Customer Service");
+                var a = new SceneObject(w, "Ads").AddComponent<PublisherAds>();
+                a.BannerTimer = banner;
+                a.InterstitialTimer = inter;
+                a.CustomerServiceButton = new SceneObject(w, "Customer Service");
             }),
         }));
         before?.Invoke(host);
@@ -47,16 +47,16 @@ public class AdsTests
         }
         using var kept = AdsOnly(30f, 60f, h => h.Ads.CustomerServiceContact = "help");
         Assert.NotNull(kept.World.Find("Customer Service"));
-        Assert.Equal("help", kept.World.FindObjectOfType<ads>()!.str);
+        Assert.Equal("help", kept.World.FindObjectOfType<PublisherAds>()!.CustomerServiceContact);
     }
 
     [Fact]
     public void The_two_menu_handlers_open_the_privacy_policy_and_the_customer_service_dialog()
     {
         using var host = AdsOnly(30f, 60f);
-        var a = host.World.FindObjectOfType<ads>()!;
-        a.yszc();
-        a.kfxx();
+        var a = host.World.FindObjectOfType<PublisherAds>()!;
+        a.OpenPrivacyPolicy();
+        a.OpenCustomerService();
         Assert.Equal(new[] { "privacy-policy", "customer-service:客服信息:" }, host.Ads.Calls.Skip(2));
     }
 
@@ -69,11 +69,11 @@ public class AdsTests
         dir.Save(("currentLevel", level), ("reachedLevel", level));
         using var game = new FlowGame(dir, levels: 4);
         game.Settle();
-        var a = ads.instance!;
-        Assert.Same(game.World.FindObjectOfType<ads>(), a);
+        var a = PublisherAds.Instance!;
+        Assert.Same(game.World.FindObjectOfType<PublisherAds>(), a);
         game.Host.StepSeconds(20);
         game.TapToWin();
-        Assert.Equal(restarts ? 60f : 40f, a.interTimer, 0);
+        Assert.Equal(restarts ? 60f : 40f, a.InterstitialTimer, 0);
         Assert.Equal(restarts ? 1 : 0, game.Host.Ads.Calls.Count(c => c == "interstitial"));
         if (!restarts) return;
         // The timed one comes 60 s after the one the win showed.

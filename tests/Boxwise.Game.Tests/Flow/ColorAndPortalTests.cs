@@ -16,10 +16,10 @@ public class ColorAndPortalTests
     [InlineData("F#F0x8000", 255, 128, 0, 255)]    // removed anywhere in the text
     public void HexToColor_reads_red_green_blue_and_alpha_when_there_are_exactly_eight(string hex, int r, int g, int b, int a)
     {
-        var c = ColorChanger.hexToColor(hex);
+        var c = ColorChanger.HexToColor(hex);
         Assert.NotNull(c);
         Assert.Equal(new Color(r / 255f, g / 255f, b / 255f, a / 255f), c);
-        Assert.Equal(c, SoundButton.hexToColor(hex));
+        Assert.Equal(c, SoundButton.HexToColor(hex));
     }
 
     [Theory]
@@ -29,7 +29,7 @@ public class ColorAndPortalTests
     [InlineData("FF80ZZ")]
     [InlineData("FF8000ZZ")]
     [InlineData(" FF800")]
-    public void HexToColor_gives_no_colour_for_short_or_non_hex_text(string hex) => Assert.Null(ColorChanger.hexToColor(hex));
+    public void HexToColor_gives_no_colour_for_short_or_non_hex_text(string hex) => Assert.Null(ColorChanger.HexToColor(hex));
 
     private static ColorChanger Schemes(World w)
     {
@@ -37,13 +37,10 @@ public class ColorAndPortalTests
         var cam = o.AddComponent<Camera>();
         cam.BackgroundColor = Color.Black;
         var c = o.AddComponent<ColorChanger>();
-        c.walls = new Material("walls");
-        c.floor = new Material("floor");
-        c.Walls_Front_1 = new Color32(1, 1, 1);
-        c.Walls_Top_1 = new Color32(2, 2, 2);
-        c.Walls_Top_3 = new Color32(33, 33, 33);
-        c.Floor_3 = new Color32(30, 30, 30);
-        c.Walls_Front_3 = new Color32(31, 31, 31);
+        c.Walls = new Material("walls");
+        c.Floor = new Material("floor");
+        c.Schemes[0] = c.Schemes[0] with { WallFront = new Color32(1, 1, 1), WallTop = new Color32(2, 2, 2) };
+        c.Schemes[2] = c.Schemes[2] with { WallTop = new Color32(33, 33, 33), Floor = new Color32(30, 30, 30), WallFront = new Color32(31, 31, 31) };
         return c;
     }
 
@@ -53,9 +50,9 @@ public class ColorAndPortalTests
         using var host = new HeadlessHost(new BuildList(new[] { new SceneDefinition("c", w => Schemes(w)) }));
         host.Start(0);
         var c = host.World.FindObjectOfType<ColorChanger>()!;
-        c.colorSheme = 3;
+        c.SchemeNumber = 3;
         Assert.Equal(new Color32(33, 33, 33), c.GetTop());
-        c.colorSheme = 0;
+        c.SchemeNumber = 0;
         Assert.Equal(new Color32(1, 1, 1), c.GetTop());
         Assert.Equal(new Color32(1, 1, 1), c.GetRim());
     }
@@ -72,14 +69,14 @@ public class ColorAndPortalTests
         {
             apply.Invoke(c, new object[] { none });
             Assert.Equal(Color.Black, cam.BackgroundColor);
-            Assert.False(c.walls!.HasColor("_FrontColor"));
+            Assert.False(c.Walls!.HasColor("_FrontColor"));
         }
         apply.Invoke(c, new object[] { 3 });
         Assert.Equal(new Color32(31, 31, 31).ToColor(), cam.BackgroundColor);
         Assert.Equal(new Color32(31, 31, 31).ToColor(), c.GetFaderColor());
-        Assert.Equal(new Color32(33, 33, 33).ToColor(), c.walls!.GetColor("_TopColor"));
-        Assert.Equal(new Color32(30, 30, 30).ToColor(), c.floor!.Color);
-        Assert.Equal(1, c.GetColorNumber()); // applying does not change the scheme number
+        Assert.Equal(new Color32(33, 33, 33).ToColor(), c.Walls!.GetColor("_TopColor"));
+        Assert.Equal(new Color32(30, 30, 30).ToColor(), c.Floor!.Color);
+        Assert.Equal(1, c.SchemeNumber); // applying does not change the scheme number
     }
 
     [Theory]
@@ -96,9 +93,9 @@ public class ColorAndPortalTests
     {
         using var dir = new TempDir();
         using var game = new FlowGame(dir);
-        var hook = game.World.Find(PlexaroAPIBehaviour.ObjectName)!.GetComponent<PlexaroAPIBehaviour>()!;
+        var hook = game.World.Find(WebPortalBridge.ObjectName)!.GetComponent<WebPortalBridge>()!;
         int before = game.Host.Log.Lines.Count;
-        hook.OnPlexaroAPILoaded(text);
+        hook.OnPortalLoaded(text);
         Assert.Equal(line is null ? Array.Empty<string>() : new[] { line }, game.Host.Log.Lines.Skip(before));
     }
 
@@ -110,13 +107,13 @@ public class ColorAndPortalTests
         var script = Assert.Single(game.Host.App.PageScripts);
         Assert.Contains("'PlexaroAPI'", script);
         Assert.Contains("'OnPlexaroAPILoaded'", script);
-        var first = PlexaroAPIBehaviour.Instance!;
+        var first = WebPortalBridge.Instance!;
         Assert.Same(game.World.PersistentScene, first.SceneObject.Scene);
 
-        var second = new SceneObject(game.World, "Another").AddComponent<PlexaroAPIBehaviour>();
+        var second = new SceneObject(game.World, "Another").AddComponent<WebPortalBridge>();
         game.Host.Step();
         Assert.True(second.IsDestroyed);
-        Assert.Same(first, PlexaroAPIBehaviour.Instance);
+        Assert.Same(first, WebPortalBridge.Instance);
         Assert.Single(game.Host.App.PageScripts);
     }
 }

@@ -20,15 +20,15 @@ public class FaderTests
                     image.Stretch();
                     image.Color = imageColor ?? Stored;
                     image.Material = new Material("fader");
-                    o.AddComponent<fader>();
+                    o.AddComponent<ScreenFader>();
                 }),
             }));
             Host.Start(0);
-            Fader = Host.World.FindObjectOfType<fader>()!;
+            Fader = Host.World.FindObjectOfType<ScreenFader>()!;
         }
 
         public HeadlessHost Host { get; }
-        public fader Fader { get; }
+        public ScreenFader Fader { get; }
         public float Alpha => Fader.Material!.Color.A;
         public Color ImageColor => Fader.Image!.Color;
 
@@ -50,7 +50,7 @@ public class FaderTests
     public void The_stored_colour_is_the_image_colour_in_whole_steps_of_1_255()
     {
         using var cover = new Cover(new Color(0.5f, 1.2f, -0.1f, 0.25f));
-        Assert.Equal(new Color32(128, 255, 0, 64), cover.Fader.color);
+        Assert.Equal(new Color32(128, 255, 0, 64), cover.Fader.CoverColor);
     }
 
     [Fact]
@@ -90,7 +90,7 @@ public class FaderTests
     public void The_last_cover_is_white_and_slow_its_reveal_waits_a_second_and_the_next_cover_has_the_stored_colour()
     {
         using var cover = new Cover();
-        cover.Fader.FadeInLAST();
+        cover.Fader.FadeInLast();
         Assert.Equal(Color.White, cover.ImageColor);
         var run = cover.Run(270);
         Assert.True(run[268] < 1f);

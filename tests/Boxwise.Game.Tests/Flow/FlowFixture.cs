@@ -55,8 +55,8 @@ public sealed class FlowGame : IDisposable
     public HeadlessHost Host { get; }
     public World World => Host.World;
     public LevelManager Manager => World.FindObjectOfType<LevelManager>()!;
-    public SwipeManager Swipe => World.FindObjectOfType<MainCam>()!.GetComponent<SwipeManager>()!;
-    public fader Fader => World.FindObjectOfType<fader>()!;
+    public SwipeManager Swipe => World.FindObjectOfType<MainCameraMarker>()!.GetComponent<SwipeManager>()!;
+    public ScreenFader Fader => World.FindObjectOfType<ScreenFader>()!;
     public float CoverAlpha => Fader.Material!.Color.A;
     public string LevelOnScreen => World.ActiveScene.Name;
     public List<string> Sounds => Host.Audio.Names.ToList();
@@ -74,7 +74,7 @@ public sealed class FlowGame : IDisposable
     }
 
     /// <summary>The icon on the next button: an arrow when the next level is open, a video when not.</summary>
-    public Image NextIcon => Ui("Next").GetComponentsInChildren<iconSetting>(includeInactive: true).Single().myImage!;
+    public Image NextIcon => Ui("Next").GetComponentsInChildren<NextLevelIcon>(includeInactive: true).Single().Image!;
 
     public SceneObject Ui(string name) => FindAny(name) ?? throw new ArgumentException($"no UI object {name}");
 
@@ -107,7 +107,7 @@ public sealed class FlowGame : IDisposable
     /// <summary>Runs until the level is on screen and input is live again.</summary>
     public void Settle()
     {
-        Assert.True(Host.StepUntil(() => !World.HasPendingLoad && !Manager.levelEnding && !Swipe.TotalBlock && !Swipe.BlockTouch, 2000),
+        Assert.True(Host.StepUntil(() => !World.HasPendingLoad && !Manager.IsLevelEnding && !Swipe.TotalBlock && !Swipe.BlockTouch, 2000),
             "the level never became playable");
     }
 

@@ -86,9 +86,9 @@ public class LinkTests
     {
         using var dir = new TempDir();
         using var game = new FlowGame(dir);
-        game.Ui("Splash").GetComponent<linkVantor>()!.OpenLinkJSPlugin();
-        new UrlLink().OpenLinkJSPlugin();
-        new linkVantorFacebook().OpenLinkJSPlugin();
+        game.Ui("Splash").GetComponent<PortalDemoLink>()!.Open();
+        new PortalLink().Open();
+        new PortalSocialLink().Open();
         Assert.Empty(game.Host.App.OpenedUrls);
         Assert.Empty(game.Host.Log.Errors);
     }

@@ -14,7 +14,7 @@ public class ProgressTests
             Assert.Equal(new[] { ("Start", 1), ("1", 2) }, game.Loads);
             Assert.Equal("1", game.LevelOnScreen);
             Assert.Contains("off reached1current1", game.Host.Log.Lines);
-            Assert.Equal(3, game.Manager.howManyLevels);
+            Assert.Equal(3, game.Manager.LevelCount);
             // The menu, the manager and the cover live on across level loads.
             Assert.Same(game.World.PersistentScene, game.Ui("Game").Scene);
         }
@@ -37,7 +37,7 @@ public class ProgressTests
         }
         using var again = new FlowGame(dir);
         Assert.Equal("2", again.LevelOnScreen);
-        Assert.Equal((2, 2), (again.Manager.currentLevel, again.Manager.reachedLevel));
+        Assert.Equal((2, 2), (again.Manager.CurrentLevel, again.Manager.ReachedLevel));
         Assert.Contains("off reached2current2", again.Host.Log.Lines);
     }
 
@@ -53,7 +53,7 @@ public class ProgressTests
         game.Settle();
         game.WinAndSettle();
         Assert.Equal(nextCurrent.ToString(), game.LevelOnScreen);
-        Assert.Equal((nextCurrent, nextReached), (game.Manager.currentLevel, game.Manager.reachedLevel));
+        Assert.Equal((nextCurrent, nextReached), (game.Manager.CurrentLevel, game.Manager.ReachedLevel));
         var saved = dir.Saved();
         Assert.Equal(nextCurrent, saved["currentLevel"]);
         Assert.Equal(nextReached, saved["reachedLevel"]);
@@ -83,7 +83,7 @@ public class ProgressTests
         Assert.Equal("3", game.LevelOnScreen);
         Assert.Equal(3, dir.Saved()["currentLevel"]);
         Assert.Equal(2, dir.Saved()["reachedLevel"]);
-        Assert.Equal(2, game.Manager.reachedLevel);
+        Assert.Equal(2, game.Manager.ReachedLevel);
         // Level 3 is not below the saved reached level 2: the next press would cost a video again.
         Assert.Equal("video", icon.Sprite!.Name);
         Assert.Equal(new System.Numerics.Vector2(1f, 1.1f), icon.Scale);
@@ -121,7 +121,7 @@ public class ProgressTests
         game.Click("Next");
         game.Settle();
         Assert.Equal("1", game.LevelOnScreen);
-        Assert.Equal(1, game.Manager.currentLevel);
+        Assert.Equal(1, game.Manager.CurrentLevel);
         Assert.Equal(3, dir.Saved()["currentLevel"]);
         Assert.DoesNotContain("rewarded", game.Host.Ads.Calls);
 
@@ -163,7 +163,7 @@ public class ProgressTests
             Assert.Equal(4, dir.Saved()["reachedLevel"]);
             Assert.Equal(3, dir.Saved()["currentLevel"]);
             Assert.True(game.Manager.IsGameFinished());
-            Assert.True(game.Manager.gameFinished);
+            Assert.True(game.Manager.HasFinishedGame);
 
             Assert.True(game.Host.StepUntil(() => game.Sounds.Contains("sfx-levelfinish")));
             int s = game.Host.Frame;

@@ -46,11 +46,11 @@ public class ScreenAndUiOverBoardTests
         Assert.True(game.World.Ui.IsPointerOver(onScreen));
 
         game.Host.Tap(onScreen);
-        Assert.False(block.toDestroy);
+        Assert.False(block.IsLeaving);
 
         game.World.Destroy(cover);
         game.Host.Step();
         game.Host.Tap(onScreen);
-        Assert.True(block.toDestroy);
+        Assert.True(block.IsLeaving);
     }
 }

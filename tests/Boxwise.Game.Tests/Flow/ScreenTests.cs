@@ -18,14 +18,14 @@ public class ScreenTests
             {
                 var o = new SceneObject(w, "Cam");
                 o.AddComponent<Camera>().OrthographicSize = 3f;
-                o.AddComponent<CameraRatioScript>();
+                o.AddComponent<CameraAspect>();
             }),
         }));
         host.World.Screen.Width = width;
         host.World.Screen.Height = height;
         host.Start(0);
         Assert.Equal(3f * factor, host.World.FindObjectOfType<Camera>()!.OrthographicSize, 4);
-        Assert.Same(host.World.FindObjectOfType<CameraRatioScript>(), CameraRatioScript.Get());
+        Assert.Same(host.World.FindObjectOfType<CameraAspect>(), CameraAspect.Get());
     }
 
     [Fact]
@@ -59,7 +59,7 @@ public class ScreenTests
             {
                 var o = new SceneObject(w, "Deco");
                 o.Transform.LocalEulerAngles = new Vector3(30f, 0f, 0f);
-                o.AddComponent<SimpleRotator>().speed = 45f;
+                o.AddComponent<SimpleRotator>().Speed = 45f;
             }),
         }));
         host.Start(0);

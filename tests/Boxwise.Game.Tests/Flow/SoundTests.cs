@@ -24,7 +24,7 @@ public class SoundTests
             var sound = again.Ui("Sound");
             Assert.False(sound.ActiveSelf);
             Assert.True(again.Host.Audio.IsMuted);
-            Assert.False(sound.GetComponent<SoundButton>()!.isOn);
+            Assert.False(sound.GetComponent<SoundButton>()!.IsOn);
             Assert.Equal(0.25f, sound.GetComponent<Image>()!.Color.A);
 
             // Switching on asks for the first sound while still muted, the second once unmuted.

@@ -8,13 +8,13 @@ public class SplashTests
     private static SceneDefinition SplashScene(int nextScene) => new("Splash", w =>
     {
         var o = new SceneObject(w, "Splash");
-        var splash = o.AddComponent<loader>();
-        splash.vantor = o.AddComponent<linkVantor>();
-        splash.nextScene = nextScene;
+        var splash = o.AddComponent<Splash>();
+        splash.PortalLink = o.AddComponent<PortalDemoLink>();
+        splash.NextScene = nextScene;
         var logo = new SceneObject(w, "Logo");
         logo.Transform.SetParent(o.Transform, false);
-        splash.logo = logo.AddComponent<Image>();
-        splash.logo.SizeDelta = new Vector2(200, 200);
+        splash.Logo = logo.AddComponent<Image>();
+        splash.Logo.SizeDelta = new Vector2(200, 200);
     });
 
     [Theory]
@@ -26,7 +26,7 @@ public class SplashTests
         using var host = new HeadlessHost(new BuildList(new[] { SplashScene(1), new SceneDefinition("Next", _ => { }) }));
         host.World.SceneLoaded += (s, _) => loads.Add((s.Name, host.Frame));
         host.Start(0);
-        var logo = host.World.FindObjectOfType<loader>()!.logo!;
+        var logo = host.World.FindObjectOfType<Splash>()!.Logo!;
         // Set to nothing at set-up, then 0.1 s up to full.
         host.Step();
         Assert.Equal(1f / 6f * (2f - 1f / 6f), logo.Color.A, 4);
@@ -44,7 +44,7 @@ public class SplashTests
         dir.Save(("currentLevel", 2), ("reachedLevel", 2));
         using var game = new FlowGame(dir);
         var splash = game.Ui("Splash");
-        var logo = splash.GetComponent<loader>()!.logo!;
+        var logo = splash.GetComponent<Splash>()!.Logo!;
         Assert.Equal("logo", logo.Sprite!.Name);
         Assert.True(logo.SortOrder > game.Fader.Image!.SortOrder);
         game.Host.Step(6);

@@ -72,25 +72,25 @@ public class SponsorScreenTests
         game.Step();
         game.Click("Next");
         var sponsor = game.Sponsor;
-        var panel = sponsor.panel!;
+        var panel = sponsor.Panel!;
         Assert.True(panel.ActiveSelf);
         Assert.Contains("加载广告", game.Log.Lines);
-        Assert.Equal("5", sponsor.countdown!.Value);
+        Assert.Equal("5", sponsor.Countdown!.Value);
         Assert.True(game.World.FindObjectOfType<SwipeManager>()!.IsTotalBlock());
         // The panel takes the pointer: the menu under it cannot be pressed.
         game.Click("Previous");
-        Assert.Equal(2, game.Manager.currentLevel);
+        Assert.Equal(2, game.Manager.CurrentLevel);
 
         // Shown on the release frame; two frames of that click since. It ends 300 frames (5 s) after showing.
         game.Step(60);
-        Assert.Equal("4", sponsor.countdown.Value);
+        Assert.Equal("4", sponsor.Countdown.Value);
         game.Step(300 - 2 - 60 - 1);
         Assert.True(panel.ActiveSelf);
-        Assert.Equal("1", sponsor.countdown.Value);
+        Assert.Equal("1", sponsor.Countdown.Value);
         game.Step();
         Assert.False(panel.ActiveSelf);
         Assert.Contains("激励", game.Log.Lines);
-        Assert.Equal(3, game.Manager.currentLevel);
+        Assert.Equal(3, game.Manager.CurrentLevel);
         Assert.Equal(3, settings.GetInt("currentLevel"));
         Assert.Equal(2, settings.GetInt("reachedLevel"));
         Assert.Equal(1, game.Ads.Calls.Count(c => c == "rewarded"));
@@ -134,6 +134,7 @@ public class SponsorScreenTests
         using var host = new HeadlessHost(new BuildList(new[] { new SceneDefinition("x", _ => { }) }));
         host.Start(0);
         var ads = new DesktopAdService();
+        ads.Attach(host.World);
         bool done = false;
         ads.ShowRewardedVideo(() => { }, () => done = true);
         host.StepSeconds(10);

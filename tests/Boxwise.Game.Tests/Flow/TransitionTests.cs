@@ -49,9 +49,9 @@ public class TransitionTests
         Assert.Equal(0f, At(l + 54));
         Assert.All(Enumerable.Range(r + 1, l + 11 - r), f => Assert.True(LockedAt(f), $"unlocked at frame {f}"));
         Assert.False(LockedAt(l + 12));
-        Assert.False(game.Manager.levelEnding);
-        Assert.False(game.Manager.wasLastFade);
-        Assert.True(game.Manager.levelWon);
+        Assert.False(game.Manager.IsLevelEnding);
+        Assert.False(game.Manager.WasFinaleFade);
+        Assert.True(game.Manager.IsLevelWon);
     }
 
     [Fact]
@@ -85,7 +85,7 @@ public class TransitionTests
         game.Click("Next");
         int press = game.Host.Frame;
         Assert.True(game.Swipe.TotalBlock);
-        Assert.True(game.Manager.levelEnding);
+        Assert.True(game.Manager.IsLevelEnding);
         Assert.Contains("sfx-block-changedirection", game.Sounds);
         // A second press during the transition is ignored.
         game.Click("Next");
@@ -96,9 +96,9 @@ public class TransitionTests
         Assert.True(game.Swipe.TotalBlock);
         game.Host.Step();
         Assert.False(game.Swipe.TotalBlock);
-        Assert.False(game.Manager.levelEnding);
+        Assert.False(game.Manager.IsLevelEnding);
         Assert.Equal(2, dir.Saved()["currentLevel"]);
-        Assert.True(game.Manager.iSMenuOn); // the menu stays open across the change
+        Assert.True(game.Manager.IsMenuOn); // the menu stays open across the change
     }
 
     private static readonly string[] MenuItems =
@@ -119,7 +119,7 @@ public class TransitionTests
         game.Settle();
         game.Host.Audio.Clear();
         game.Click("Menu Toggle");
-        Assert.True(game.Manager.IsMenuOn());
+        Assert.True(game.Manager.IsMenuOn);
         Assert.All(MenuItems, n => Assert.True(game.Ui(n).ActiveSelf, n));
         Assert.False(game.Ui("Menu Toggle").ActiveSelf);
         Assert.Equal(new[] { "sfx-block-changedirection" }, game.Sounds);
@@ -127,7 +127,7 @@ public class TransitionTests
         // A press off the menu closes it.
         game.Host.Audio.Clear();
         game.Host.Tap(new System.Numerics.Vector2(300, 400));
-        Assert.False(game.Manager.IsMenuOn());
+        Assert.False(game.Manager.IsMenuOn);
         Assert.All(MenuItems, n => Assert.False(game.Ui(n).ActiveSelf, n));
         Assert.True(game.Ui("Menu Toggle").ActiveSelf);
         Assert.Equal("sfx-blocktap-null", game.Sounds[0]);
@@ -135,7 +135,7 @@ public class TransitionTests
         // A press on the menu does not.
         game.Click("Menu Toggle");
         game.Click("Sound");
-        Assert.True(game.Manager.IsMenuOn());
+        Assert.True(game.Manager.IsMenuOn);
     }
 
     [Fact]
@@ -144,14 +144,14 @@ public class TransitionTests
         using var dir = new TempDir();
         using var game = new FlowGame(dir);
         var toggle = game.Ui("Menu Toggle").GetComponent<MenuToggle>()!;
-        Assert.True(game.Manager.levelEnding);
+        Assert.True(game.Manager.IsLevelEnding);
         toggle.TurnMenuOn();
-        Assert.False(game.Manager.IsMenuOn());
+        Assert.False(game.Manager.IsMenuOn);
         game.Settle();
         toggle.TurnMenuOn();
-        Assert.True(game.Manager.IsMenuOn());
+        Assert.True(game.Manager.IsMenuOn);
         toggle.TurnMenuOn();
-        Assert.False(game.Manager.IsMenuOn());
+        Assert.False(game.Manager.IsMenuOn);
     }
 
     [Fact]
@@ -159,9 +159,9 @@ public class TransitionTests
     {
         using var dir = new TempDir();
         using var game = new FlowGame(dir);
-        Assert.True(game.Manager.levelEnding);
+        Assert.True(game.Manager.IsLevelEnding);
         game.Host.PressKey("escape");
-        Assert.True(game.Manager.IsMenuOn());
+        Assert.True(game.Manager.IsMenuOn);
         Assert.False(game.Host.App.QuitRequested);
         Assert.Equal(1, game.Host.Ads.Calls.Count(c => c == "exit-dialog"));
         game.Host.PressKey("escape");
@@ -183,7 +183,7 @@ public class TransitionTests
         Assert.Contains(game.World.LoadedScenes, s => s.Name == "1");
         Assert.Equal("1", game.LevelOnScreen);
         Assert.Equal(1f, game.CoverAlpha); // revealed again like any load
-        Assert.Equal(4, game.World.FindObjectOfType<LineSolution>()!.cubeManagers.Length); // both boards, block and floor each
+        Assert.Equal(4, game.World.FindObjectOfType<LineSolution>()!.Blocks.Length); // both boards, block and floor each
     }
 
     [Fact]

@@ -1,3 +1,5 @@
+using Boxwise.LevelTools;
+
 namespace Boxwise.Game.Tests.Levels;
 
 public class LevelCheckTests

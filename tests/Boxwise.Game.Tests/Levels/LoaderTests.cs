@@ -345,7 +345,7 @@ public class LoaderTests
         Assert.True(longBlock.Flat && longBlock.CenterAverage && !longBlock.IsWall);
         // "arrows" puts one on every outside face across the arrow; the explicit lever comes after them.
         Assert.Equal(7, longBlock.Buttons.Count);
-        Assert.Equal(new ButtonSpec(new Vector3(1, 0, 0), Face.PosY, EButtonType.PSTRYK, Face.PosZ), longBlock.Buttons[^1]);
+        Assert.Equal(new ButtonSpec(new Vector3(1, 0, 0), Face.PosY, ButtonKind.Lever, Face.PosZ), longBlock.Buttons[^1]);
         Assert.Equal(5, level.BlockById("f2").Family);
         Assert.Equal(GameAssets.Palette[2], level.BlockById("f1").Color);
         Assert.Null(level.BlockById("f2").Color);
@@ -362,18 +362,18 @@ public class LoaderTests
         // The scene has what the file said.
         using var board = new Board(b);
         var world = board.World;
-        Assert.NotNull(world.FindObjectOfType<MakeBigButtonHelper>());
+        Assert.NotNull(world.FindObjectOfType<WideClickHelpers>());
         var force = world.FindObjectOfType<ForceAverage>()!;
-        Assert.Equal(2, force.whenForce);
+        Assert.Equal(2, force.WhenForce);
         Assert.Equal(new Vector3(0, 1, 0), force.Transform.Position);
         var root = board.Block("long");
-        Assert.True(root.isFlat && root.centerAverage);
-        V.Near(new Vector3(1, 0, -1), root.GetComponentsInChildren<ColiderManager>()[1].Transform.Position);
-        Assert.True(board.Block("f1").isFamily && board.Block("f2").familyNumber == 5);
+        Assert.True(root.IsFlat && root.CenterAverage);
+        V.Near(new Vector3(1, 0, -1), root.GetComponentsInChildren<BlockCell>()[1].Transform.Position);
+        Assert.True(board.Block("f1").IsFamily && board.Block("f2").FamilyNumber == 5);
         Assert.NotNull(board.Block("stone").GetComponent<WallManager>());
         // The remove marker deletes itself shortly after the start.
         board.Host.Step(5);
-        Assert.Null(world.FindObjectOfType<Remove>());
+        Assert.Null(world.FindObjectOfType<RemoveAfterStart>());
     }
 
     [Fact]
@@ -394,9 +394,9 @@ public class LoaderTests
         var level = LevelFile.Parse(json, "5.json", 5);
         using var board = new Board(level.Builder);
         var button = board.Block("a").GetComponentsInChildren<GameButton>()[0];
-        Assert.Equal(EButtonType.LINES, button.buttonType);
+        Assert.Equal(ButtonKind.Lines, button.Kind);
 
-        var symbol = Assert.Single(button.GetComponentsInChildren<LineControler>());
+        var symbol = Assert.Single(button.GetComponentsInChildren<LineSymbol>());
         Assert.Same(button.Transform, symbol.Transform.Parent);
         var checkers = symbol.Transform.Children.Select(c => c.SceneObject.GetComponent<LineChecker>()).OfType<LineChecker>().ToList();
         Assert.Equal(2, checkers.Count);
@@ -423,10 +423,10 @@ public class LoaderTests
         var pieces = symbol.GetComponentsInChildren<LineMesh>();
         Assert.Equal(2, pieces.Count);
         Assert.All(pieces, p => Assert.Equal("LinePiece", p.GetComponent<Renderer>()!.Mesh!.Name));
-        Assert.Equal(2, board.Block("a").lineMeshes.Length);
+        Assert.Equal(2, board.Block("a").LineMeshes.Length);
 
         // The partner-turn button shows a dial, so the press look has a mesh to recolour.
         var dial = board.Block("a").GetComponentsInChildren<GameButton>()[1];
-        Assert.NotEmpty(dial.buttonMeshes);
+        Assert.NotEmpty(dial.ButtonMeshes);
     }
 }

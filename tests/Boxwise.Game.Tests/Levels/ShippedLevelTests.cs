@@ -1,4 +1,5 @@
 using System.Globalization;
+using Boxwise.LevelTools;
 using Boxwise.Platform;
 
 namespace Boxwise.Game.Tests.Levels;
@@ -26,6 +27,26 @@ public class ShippedLevelTests
         Assert.Equal(files, levels.Count);
         Assert.Equal(Enumerable.Range(1, files).Select(n => n.ToString(CultureInfo.InvariantCulture)), levels.Scenes.Select(s => s.Name));
         Assert.All(levels.Levels, l => Assert.NotEmpty(l.Solution));
+    }
+
+    [Fact]
+    public void Every_sound_the_levels_play_is_one_of_the_games_sound_events()
+    {
+        var known = SoundEvents.All().ToHashSet();
+        var played = new HashSet<string>();
+        foreach (var level in Shipped.Value.Levels)
+        {
+            using var replay = new LevelReplay(level);
+            replay.Start();
+            foreach (var tap in level.Solution) Assert.Null(replay.TapSolution(tap));
+            replay.WaitUntilSettled();
+            played.UnionWith(replay.Host.Audio.Names);
+        }
+        Assert.Empty(played.Except(known));
+        // The shipped levels reach the moves that sound: slides, fly-offs, levers, turns, line symbols.
+        Assert.Contains(SoundEvents.BlockMove, played);
+        Assert.Contains(SoundEvents.SymbolsCompleted, played);
+        Assert.Contains(played, n => n.StartsWith(SoundEvents.FlyOff, StringComparison.Ordinal));
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Boxwise.LevelTools;
 using Boxwise.Platform;
 
 namespace Boxwise.Game.Tests.Levels;
@@ -67,28 +68,28 @@ public static class SolverAgainstGame
         {
             var block = SolverScene.BlockOf(world, solver, i);
             string who = $"{when}: {solver.BlockName(i)}";
-            Assert.True(block.toDestroy != solver.IsInPlay(state, i), $"{who} {(block.toDestroy ? "left" : "stayed")} against the solver");
-            if (!solver.KeepsPose(state, i) || (block.toDestroy && !goneSettled)) continue;
-            var cells = block.colliders.Select(c => c.Transform.Position).ToList();
+            Assert.True(block.IsLeaving != solver.IsInPlay(state, i), $"{who} {(block.IsLeaving ? "left" : "stayed")} against the solver");
+            if (!solver.KeepsPose(state, i) || (block.IsLeaving && !goneSettled)) continue;
+            var cells = block.Cells.Select(c => c.Transform.Position).ToList();
             foreach (var c in cells) Assert.True(Vector3.Distance(c, Int3.Round(c).ToVector()) < 1e-3f, $"{who}: a cell is off the grid at {c}");
             Assert.Equal(solver.Cells(state, i), cells.Select(Int3.Round).ToList());
-            if (block.toDestroy) continue;
+            if (block.IsLeaving) continue;
 
             var buttons = SolverScene.ButtonsOf(block);
             for (int k = 0; k < buttons.Count; k++)
             {
                 var b = buttons[k];
                 Assert.True(solver.Normal(state, i, k) == Int3.Round(-b.Transform.Forward), $"{who} #{k}: face");
-                if (b.buttonType is EButtonType.ARROW or EButtonType.PSTRYK)
+                if (b.Kind is ButtonKind.Arrow or ButtonKind.Lever)
                     Assert.True(solver.Direction(state, i, k) == Int3.Round(b.Transform.Up), $"{who} #{k}: direction {solver.Direction(state, i, k)} against {Int3.Round(b.Transform.Up)}");
-                if (b.buttonType == EButtonType.PSTRYK) Assert.True(solver.LeverOn(state, i, k) == b.pstrykOn, $"{who} #{k}: lever side");
+                if (b.Kind == ButtonKind.Lever) Assert.True(solver.LeverOn(state, i, k) == b.IsLeverOn(), $"{who} #{k}: lever side");
             }
         }
 
         // Line ends, in twentieths of a unit, with the way each looks for its partner.
         var expected = solver.Checkers(state).Where(c => solver.IsInPlay(state, c.Block)).Select(c => (c.At, c.Toward)).OrderBy(c => c.ToString()).ToList();
         var actual = world.FindObjectsOfType<LineChecker>()
-            .Where(c => c.GetComponentInParent<CubeManager>() is { toDestroy: false })
+            .Where(c => c.GetComponentInParent<CubeManager>() is { IsLeaving: false })
             .Select(c => (Int3.Round(c.Transform.Position * 20f), Int3.Round(-c.Transform.Right)))
             .OrderBy(c => c.ToString()).ToList();
         Assert.True(expected.SequenceEqual(actual), $"{when}: line ends {string.Join(" ", expected)} against {string.Join(" ", actual)}");

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Boxwise.LevelTools;
 using static Boxwise.Game.Tests.V;
 
 namespace Boxwise.Game.Tests.Levels;

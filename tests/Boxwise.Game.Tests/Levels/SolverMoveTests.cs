@@ -1,4 +1,5 @@
 using System.Numerics;
+using Boxwise.LevelTools;
 using static Boxwise.Game.Tests.V;
 
 namespace Boxwise.Game.Tests.Levels;
@@ -22,16 +23,16 @@ public class SolverMoveTests
     private static LevelBuilder Levers()
     {
         var level = new LevelBuilder("levers");
-        level.Block(O, O, X(1)).Button(O, Face.PosY, EButtonType.PSTRYK, Face.PosZ).Arrow(X(1), Face.PosY, Face.NegX).Named("slider");
-        level.Block(P(4, 0, 0)).Button(O, Face.PosY, EButtonType.PSTRYK, Face.PosX).Arrows(Face.PosZ).InFamily(1).Named("f1");
+        level.Block(O, O, X(1)).Button(O, Face.PosY, ButtonKind.Lever, Face.PosZ).Arrow(X(1), Face.PosY, Face.NegX).Named("slider");
+        level.Block(P(4, 0, 0)).Button(O, Face.PosY, ButtonKind.Lever, Face.PosX).Arrows(Face.PosZ).InFamily(1).Named("f1");
         level.Block(P(5, 0, 0)).Arrow(O, Face.PosY, Face.PosZ).InFamily(1).Named("f2");
         // Its upper cell would meet the stone, but a plate probes from its base only.
-        level.Block(P(0, 0, -3), O, P(0, 1, 0)).AsFlat().Button(O, Face.NegZ, EButtonType.PSTRYK, Face.PosX).Arrow(P(0, 1, 0), Face.PosY, Face.NegZ).Named("plate");
+        level.Block(P(0, 0, -3), O, P(0, 1, 0)).AsFlat().Button(O, Face.NegZ, ButtonKind.Lever, Face.PosX).Arrow(P(0, 1, 0), Face.PosY, Face.NegZ).Named("plate");
         level.Wall(P(1, 1, -3)).Named("stone");
-        level.Wall(P(-3, 0, 0)).Button(O, Face.PosY, EButtonType.PSTRYK, Face.PosX).Named("shifter");
+        level.Wall(P(-3, 0, 0)).Button(O, Face.PosY, ButtonKind.Lever, Face.PosX).Named("shifter");
         level.Block(P(-3, 0, 3))
-            .Button(O, Face.PosZ, EButtonType.PSTRYK, Face.PosX)
-            .Button(O, Face.NegZ, EButtonType.BEHIND_ROTATION, Face.PosY)
+            .Button(O, Face.PosZ, ButtonKind.Lever, Face.PosX)
+            .Button(O, Face.NegZ, ButtonKind.PartnerTurn, Face.PosY)
             .Arrow(O, Face.PosY, Face.NegX)
             .Named("dialled");
         return level;
@@ -42,16 +43,16 @@ public class SolverMoveTests
     {
         var level = new LevelBuilder("turns");
         level.Block(O, O, X(1))
-            .Button(O, Face.PosY, EButtonType.ROTATION, Face.PosZ)
-            .Button(O, Face.NegX, EButtonType.ROTATION, Face.PosY)
+            .Button(O, Face.PosY, ButtonKind.BlockTurn, Face.PosZ)
+            .Button(O, Face.NegX, ButtonKind.BlockTurn, Face.PosY)
             .Arrow(X(1), Face.PosY, Face.PosX)
             .Arrow(X(1), Face.PosZ, Face.PosY)
-            .Button(X(1), Face.NegZ, EButtonType.BEHIND_ROTATION, Face.PosY)
-            .Button(X(1), Face.NegY, EButtonType.PSTRYK, Face.PosZ)
+            .Button(X(1), Face.NegZ, ButtonKind.PartnerTurn, Face.PosY)
+            .Button(X(1), Face.NegY, ButtonKind.Lever, Face.PosZ)
             .Named("bar");
         level.Block(P(0, 0, 2)).Arrows(Face.NegX).Named("near");
         level.Wall(P(-2, 0, 0)).Named("post");
-        level.Block(P(3, 0, -1)).Turned(new Vector3(0, 90, 0)).Button(O, Face.PosY, EButtonType.ROTATION, Face.PosX).Arrow(O, Face.PosX, Face.PosY).Named("spun");
+        level.Block(P(3, 0, -1)).Turned(new Vector3(0, 90, 0)).Button(O, Face.PosY, ButtonKind.BlockTurn, Face.PosX).Arrow(O, Face.PosX, Face.PosY).Named("spun");
         return level;
     }
 
@@ -63,8 +64,8 @@ public class SolverMoveTests
     {
         var level = new LevelBuilder("slab");
         level.Block(O)
-            .Button(O, Face.PosY, EButtonType.RUBIK, Face.PosZ)
-            .Button(O, Face.NegZ, EButtonType.RUBIK, Face.PosY)
+            .Button(O, Face.PosY, ButtonKind.SlabTurn, Face.PosZ)
+            .Button(O, Face.NegZ, ButtonKind.SlabTurn, Face.PosY)
             .Named("hub");
         level.Block(P(2, 0, 0)).Arrows(Face.PosZ).Named("east");
         level.Block(P(0, 0, 2), O, X(1)).Arrow(O, Face.PosY, Face.PosX).Arrow(X(1), Face.PosY, Face.NegZ).Named("north");
@@ -81,7 +82,7 @@ public class SolverMoveTests
     private static LevelBuilder SlabPuzzle()
     {
         var level = new LevelBuilder("slab-puzzle");
-        level.Wall(O).Button(O, Face.PosY, EButtonType.RUBIK, Face.PosZ).Named("hub");
+        level.Wall(O).Button(O, Face.PosY, ButtonKind.SlabTurn, Face.PosZ).Named("hub");
         level.Block(P(2, 0, 0)).Arrows(Face.PosZ).Named("east");
         level.Wall(P(2, 0, 3)).Named("east stone");
         level.Block(P(-2, 0, 0)).Arrows(Face.NegZ).Named("west");
@@ -95,10 +96,10 @@ public class SolverMoveTests
     private static LevelBuilder Gates()
     {
         var level = new LevelBuilder("gates");
-        level.Wall(P(1, 0, 1), O, X(-1)).Button(O, Face.PosY, EButtonType.WALL_ROTATION, Face.PosZ).Named("gate");
-        level.Wall(P(-2, 0, -2), O, X(1)).Button(O, Face.PosY, EButtonType.WALL_ROTATION, Face.PosZ, wallOpposite: true).Named("back");
-        level.Wall(P(3, 0, -1), O, P(0, 1, 0)).Turned(new Vector3(90, 0, 0)).Button(O, Face.PosX, EButtonType.WALL_ROTATION, Face.PosY).Named("side");
-        level.Block(P(0, 0, -1)).Arrows(Face.PosZ).Button(O, Face.NegZ, EButtonType.WALL_ROTATION, Face.PosY).Named("coral");
+        level.Wall(P(1, 0, 1), O, X(-1)).Button(O, Face.PosY, ButtonKind.WallTurn, Face.PosZ).Named("gate");
+        level.Wall(P(-2, 0, -2), O, X(1)).Button(O, Face.PosY, ButtonKind.WallTurn, Face.PosZ, wallOpposite: true).Named("back");
+        level.Wall(P(3, 0, -1), O, P(0, 1, 0)).Turned(new Vector3(90, 0, 0)).Button(O, Face.PosX, ButtonKind.WallTurn, Face.PosY).Named("side");
+        level.Block(P(0, 0, -1)).Arrows(Face.PosZ).Button(O, Face.NegZ, ButtonKind.WallTurn, Face.PosY).Named("coral");
         level.Block(P(-1, 0, 2)).Arrows(Face.PosX).Named("mint");
         level.Block(P(-1, 0, 0)).Arrows(Face.NegZ).Named("sky");
         return level;
@@ -113,7 +114,7 @@ public class SolverMoveTests
         level.Block(O).Lines(O, Face.PosY, Face.PosZ, End(1, Face.PosX)).Named("left");
         level.Block(X(1))
             .Lines(O, Face.PosY, Face.PosZ, End(1, Face.NegX, Face.PosX))
-            .Button(O, Face.NegY, EButtonType.BEHIND_ROTATION, Face.PosZ)
+            .Button(O, Face.NegY, ButtonKind.PartnerTurn, Face.PosZ)
             .Named("middle");
         level.Block(X(2)).Lines(O, Face.PosY, Face.PosZ, End(2, Face.NegX)).Arrow(O, Face.PosZ, Face.PosX).Named("right");
         level.Block(P(1, 1, 0)).Arrows(Face.PosZ).Named("cover");
@@ -127,7 +128,7 @@ public class SolverMoveTests
         var level = new LevelBuilder("lever-line");
         level.Wall(P(0, -1, 0), O, X(1), X(2)).Named("floor");
         level.Block(O).Lines(O, Face.PosY, Face.PosZ, End(0, Face.PosX)).Named("coral");
-        level.Block(X(2)).Lines(O, Face.PosY, Face.PosZ, End(1, Face.NegX)).Button(O, Face.NegZ, EButtonType.PSTRYK, Face.NegX).Named("mint");
+        level.Block(X(2)).Lines(O, Face.PosY, Face.PosZ, End(1, Face.NegX)).Button(O, Face.NegZ, ButtonKind.Lever, Face.NegX).Named("mint");
         return level;
     }
 
@@ -252,7 +253,7 @@ public class SolverMoveTests
         Assert.True(m.Complete);
         int right = solver.BlockIndex("right");
         var start = solver.Start;
-        var flown = solver.Moves(start).Single(x => x.Tap.Block == right && solver.ButtonType(x.Tap) == EButtonType.ARROW).Next;
+        var flown = solver.Moves(start).Single(x => x.Tap.Block == right && solver.ButtonType(x.Tap) == ButtonKind.Arrow).Next;
         Assert.False(solver.IsInPlay(flown, right));
         Assert.True(solver.Hint(flown).NoSolution);
         Assert.True(m.FirstDeadEnds >= 1);

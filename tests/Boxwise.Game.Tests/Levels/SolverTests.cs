@@ -1,4 +1,5 @@
 using System.Numerics;
+using Boxwise.LevelTools;
 
 namespace Boxwise.Game.Tests.Levels;
 
@@ -94,7 +95,7 @@ public class SolverTests
 
         using var board = new Board(level);
         board.Button("a", Face.PosY).Click();
-        Assert.Equal(flies, board.Block("a").toDestroy);
+        Assert.Equal(flies, board.Block("a").IsLeaving);
     }
 
     [Fact]
@@ -103,7 +104,7 @@ public class SolverTests
         var level = new LevelBuilder("t");
         level.Block(Vector3.Zero)
             .Arrow(Vector3.Zero, Face.NegZ, Face.PosY)
-            .Button(Vector3.Zero, Face.PosZ, EButtonType.BEHIND_ROTATION, Face.PosY)
+            .Button(Vector3.Zero, Face.PosZ, ButtonKind.PartnerTurn, Face.PosY)
             .Named("a");
         level.Wall(new Vector3(0, 2, 0));
         level.Block(new Vector3(-2, 0, 0)).Arrows(Face.NegZ).Named("b");
@@ -125,7 +126,7 @@ public class SolverTests
 
         // A partner-turn button with no partner does nothing.
         var lonely = new LevelBuilder("t");
-        lonely.Block(Vector3.Zero).Button(Vector3.Zero, Face.PosY, EButtonType.BEHIND_ROTATION, Face.PosX).Arrow(Vector3.Zero, Face.NegX, Face.PosZ);
+        lonely.Block(Vector3.Zero).Button(Vector3.Zero, Face.PosY, ButtonKind.PartnerTurn, Face.PosX).Arrow(Vector3.Zero, Face.NegX, Face.PosZ);
         var s = new LevelSolver(lonely);
         Assert.Null(s.Apply(s.Start, new SolverTap(0, 0)));
     }

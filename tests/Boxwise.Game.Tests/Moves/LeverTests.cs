@@ -11,13 +11,13 @@ public class LeverTests
     {
         var level = new LevelBuilder("t");
         lever = (wall ? level.Wall(Vector3.Zero) : level.Block(Vector3.Zero))
-            .Button(Vector3.Zero, Face.PosY, EButtonType.PSTRYK, Face.PosX).Named("Lever");
+            .Button(Vector3.Zero, Face.PosY, ButtonKind.Lever, Face.PosX).Named("Lever");
         // Keeps the level open: a win would lock all input.
         level.Block(P(-6, 0, -6)).Named("Bystander");
         return level;
     }
 
-    private static Vector3 Handle(GameButton b) => b.GetBolc()!.Transform.LocalEulerAngles;
+    private static Vector3 Handle(GameButton b) => b.LeverHandle()!.Transform.LocalEulerAngles;
 
     [Fact]
     public void A_free_lever_moves_out_with_its_tail_sound_and_back_on_the_next_tap()
@@ -32,8 +32,8 @@ public class LeverTests
         Assert.Equal(("sfx-block-lever-switchtap", r), sounds[0]);
         Assert.Matches("^sfx-block-lever-tail[123]$", sounds[1].Name);
         Assert.Equal(r, sounds[1].Frame);
-        Assert.False(lever.GetIsPstrykOn());
-        Assert.Same(lever.buttonMatPressed, lever.buttonMeshes[0].GetComponent<Renderer>()!.SharedMaterial);
+        Assert.False(lever.IsLeverOn());
+        Assert.Same(lever.PressedMaterial, lever.ButtonMeshes[0].GetComponent<Renderer>()!.SharedMaterial);
 
         // d = 1 / 5.5 s: the block lands and the lock goes on the 11th frame.
         var frames = board.Record(11, () => (X: block.Transform.Position.X, Locked: board.Swipe.BlockTouch));
@@ -43,14 +43,14 @@ public class LeverTests
         Assert.False(frames[10].Locked);
         Assert.Equal(X(1), block.Transform.Position);
         Near(P(45, 0, 0), Handle(lever), 1e-3f);
-        Assert.Same(lever.buttonMat, lever.buttonMeshes[0].GetComponent<Renderer>()!.SharedMaterial);
-        Assert.Equal(X(1), block.routeEnd);
+        Assert.Same(lever.RestMaterial, lever.ButtonMeshes[0].GetComponent<Renderer>()!.SharedMaterial);
+        Assert.Equal(X(1), block.LeverEnd);
 
         r = board.Tap(lever);
         Assert.Equal("sfx-block-lever-switchtap", board.SoundsSince(r)[0].Name);
         board.Host.Step(11);
         Assert.Equal(Vector3.Zero, block.Transform.Position);
-        Assert.True(lever.GetIsPstrykOn());
+        Assert.True(lever.IsLeverOn());
         Near(P(315, 0, 0), Handle(lever), 1e-3f);
         Assert.False(board.Swipe.BlockTouch);
     }
@@ -116,7 +116,7 @@ public class LeverTests
         Assert.Equal(0f, frames[11].X);
         Assert.False(frames[11].Locked);
         Assert.Equal(315f, frames[11].Handle, 2);
-        Assert.True(lever.GetIsPstrykOn());
+        Assert.True(lever.IsLeverOn());
         Assert.Equal(X(1), other.Transform.Position);
         Assert.Null(other.Transform.Parent);
         Assert.Single(board.SoundsSince(r));
@@ -147,14 +147,14 @@ public class LeverTests
     public void A_flat_lever_probes_from_its_base_plane(bool flat, float obstacleY, bool blocked)
     {
         var level = new LevelBuilder("t");
-        var lever = level.Block(Vector3.Zero, P(0, 1, 0)).Button(P(0, 1, 0), Face.PosY, EButtonType.PSTRYK, Face.PosX).Named("Lever");
+        var lever = level.Block(Vector3.Zero, P(0, 1, 0)).Button(P(0, 1, 0), Face.PosY, ButtonKind.Lever, Face.PosX).Named("Lever");
         if (flat) lever.AsFlat();
         level.Block(P(1, obstacleY, 0)).Named("Obstacle");
         using var board = new Board(level);
         var block = board.Block("Lever");
         var button = board.Button("Lever", Face.PosY);
 
-        Assert.Equal(!blocked, block.IsPstrykFrontClear(X(1)));
+        Assert.Equal(!blocked, block.IsLeverPathClear(X(1)));
         int r = board.Tap(button);
         Assert.Equal(blocked ? "sfx-block-lever-cantmove" : "sfx-block-lever-switchtap", board.SoundsSince(r)[0].Name);
         if (blocked) Assert.Equal(P(0, 1, 0), board.Block("Obstacle").GetHitPosition()); // the cell itself, flat or not

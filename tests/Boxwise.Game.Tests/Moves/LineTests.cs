@@ -19,7 +19,7 @@ public class LineTests
 
     private static LineChecker Checker(Board board, string block) => board.Block(block).GetComponentsInChildren<LineChecker>()[0];
 
-    private static LineControler Symbol(Board board, string block) => board.Block(block).GetComponentInChildren<LineControler>()!;
+    private static LineSymbol Symbol(Board board, string block) => board.Block(block).GetComponentInChildren<LineSymbol>()!;
 
     private static Vector3 EndDirection(LineChecker c) => -c.Transform.Right;
 
@@ -112,7 +112,7 @@ public class LineTests
         using var board = new Board(level);
         var symbol = Symbol(board, "A").Transform;
         board.Host.Step(4); // 0.06 s
-        float s = narrowed ? LineControler.NarrowScale : 1f;
+        float s = narrowed ? LineSymbol.NarrowScale : 1f;
         Assert.Equal(new Vector3(s, s, 1f), symbol.LocalScale);
     }
 
@@ -124,20 +124,20 @@ public class LineTests
         var level = new LevelBuilder("t");
         WithLine(level.Block(Vector3.Zero), Face.PosZ).Named("A");
         if (move == "lever")
-            level.Block(P(0, 2, 0)).Button(Vector3.Zero, Face.PosY, EButtonType.PSTRYK, Face.PosX).Named("O");
+            level.Block(P(0, 2, 0)).Button(Vector3.Zero, Face.PosY, ButtonKind.Lever, Face.PosX).Named("O");
         else
-            level.Block(P(-1, 2, 0), Vector3.Zero, X(1)).Button(Vector3.Zero, Face.PosY, EButtonType.ROTATION, Face.PosZ).Named("O");
+            level.Block(P(-1, 2, 0), Vector3.Zero, X(1)).Button(Vector3.Zero, Face.PosY, ButtonKind.BlockTurn, Face.PosZ).Named("O");
         level.Block(P(-6, 0, -6)).Named("Bystander");
         using var board = new Board(level);
         var symbol = Symbol(board, "A").Transform;
         board.Host.Step(4);
-        Assert.Equal(LineControler.NarrowScale, symbol.LocalScale.X);
+        Assert.Equal(LineSymbol.NarrowScale, symbol.LocalScale.X);
 
         board.Tap(board.Button("O", Face.PosY));
         var xs = board.Record(retestFrame + 4, () => symbol.LocalScale.X);
-        Assert.Equal(LineControler.NarrowScale, xs[retestFrame - 1]);
+        Assert.Equal(LineSymbol.NarrowScale, xs[retestFrame - 1]);
         Assert.True(xs[retestFrame + 2] < 1f);
-        Assert.True(xs[retestFrame + 2] > LineControler.NarrowScale);
+        Assert.True(xs[retestFrame + 2] > LineSymbol.NarrowScale);
         Assert.Equal(1f, xs[retestFrame + 3]);
         Assert.Equal(1f, symbol.LocalScale.Y);
     }
@@ -158,8 +158,8 @@ public class LineTests
         if (layout.EndsWith("behind the cover", StringComparison.Ordinal)) level.Block(P(1, 1.5f, 0)).Named("Leaving");
         using var board = new Board(level);
         // Marked as leaving play while its cells still answer rays: only the mark may decide.
-        if (layout == "covered by a leaving block") board.Block("Cover").toDestroy = true;
-        if (layout.EndsWith("behind the cover", StringComparison.Ordinal)) board.Block("Leaving").toDestroy = true;
+        if (layout == "covered by a leaving block") board.Block("Cover").IsLeaving = true;
+        if (layout.EndsWith("behind the cover", StringComparison.Ordinal)) board.Block("Leaving").IsLeaving = true;
 
         Assert.Equal(aConnected, Checker(board, "A").IsConnected());
         Assert.Equal(bConnected, Checker(board, "B").IsConnected());
@@ -188,17 +188,17 @@ public class LineTests
         var frames = board.Record(100, () => (
             Locked: board.Swipe.BlockTouch,
             Won: board.Swipe.TotalBlock,
-            Gone: a.toDestroy && b.toDestroy));
+            Gone: a.IsLeaving && b.IsLeaving));
         var end = r + 14;
         Assert.Equal(new[] { ("sfx-block-symbolswitch", r), ("sfx-block-symbolscompleted", end) }, board.SoundsSince(r));
         // The turn's lock is handed straight on to the deletion: never released in between.
         Assert.All(frames, f => Assert.True(f.Locked));
         Assert.False(frames[end + 4 - r - 1].Gone);
         Assert.True(frames[end + 5 - r - 1].Gone);   // 0.07 s after the check
-        Assert.All(a.boxColliders, c => Assert.False(c.Enabled));
+        Assert.All(a.BoxColliders, c => Assert.False(c.Enabled));
         Assert.False(frames[end + 85 - r - 1].Won);
         Assert.True(frames[end + 86 - r - 1].Won);   // 0.07 + 1.35 s, on the next whole frame
-        Assert.True(board.World.FindObjectOfType<LineSolution>()!.allDeleted);
+        Assert.True(board.World.FindObjectOfType<LineSolution>()!.AreLinesRemoved);
     }
 
     [Fact]
@@ -211,7 +211,7 @@ public class LineTests
         Assert.Equal(new[] { ("sfx-block-symbolswitch", r) }, board.SoundsSince(r));
         Assert.False(board.Swipe.BlockTouch);
         Assert.False(board.Swipe.TotalBlock);
-        Assert.False(board.Block("A").toDestroy);
+        Assert.False(board.Block("A").IsLeaving);
         Assert.True(Checker(board, "A").IsConnected());
         Assert.False(Checker(board, "B").IsConnected());
     }

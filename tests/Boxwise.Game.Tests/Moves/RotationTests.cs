@@ -6,7 +6,7 @@ namespace Boxwise.Game.Tests.Moves;
 
 public class RotationTests
 {
-    private static Vector3[] CellPositions(CubeManager block) => block.colliders.Select(c => c.Transform.Position).ToArray();
+    private static Vector3[] CellPositions(CubeManager block) => block.Cells.Select(c => c.Transform.Position).ToArray();
 
     private static bool OnGrid(Vector3 p) => GridMath.SnapHalf(p) == p;
 
@@ -15,7 +15,7 @@ public class RotationTests
     {
         var level = new LevelBuilder("t");
         level.Block(Vector3.Zero, Vector3.Zero, X(1))
-            .Button(Vector3.Zero, Face.PosY, EButtonType.ROTATION, Face.PosZ)
+            .Button(Vector3.Zero, Face.PosY, ButtonKind.BlockTurn, Face.PosZ)
             .Arrow(X(1), Face.PosY, Face.PosX)
             .Named("Turner");
         level.Block(P(-6, 0, -6)).Named("Bystander");
@@ -33,13 +33,13 @@ public class RotationTests
         int r = board.Tap(turn);
         Assert.Equal(new[] { ("sfx-block-rotate", r) }, board.SoundsSince(r));
         Assert.NotNull(block.Transform.Parent);
-        Assert.Same(block.pivotObject!.Transform, block.Transform.Parent);
-        Assert.Same(turn.buttonMatPressed, turn.buttonMeshes[0].GetComponent<Renderer>()!.SharedMaterial);
+        Assert.Same(block.PivotObject!.Transform, block.Transform.Parent);
+        Assert.Same(turn.PressedMaterial, turn.ButtonMeshes[0].GetComponent<Renderer>()!.SharedMaterial);
 
         var frames = board.Record(14, () => (
             Locked: board.Swipe.BlockTouch,
-            Queue: block.renderer!.Material!.RenderQueue,
-            ArrowQueue: arrow.buttonMeshes[0].GetComponent<Renderer>()!.Material!.RenderQueue));
+            Queue: block.Renderer!.Material!.RenderQueue,
+            ArrowQueue: arrow.ButtonMeshes[0].GetComponent<Renderer>()!.Material!.RenderQueue));
         Assert.All(frames.Take(13), f => Assert.True(f.Locked));
         Assert.All(frames.Take(13), f => Assert.Equal(CubeManager.TurningQueue, f.Queue));
         Assert.All(frames.Take(13), f => Assert.Equal(CubeManager.TurningQueue, f.ArrowQueue));
@@ -58,7 +58,7 @@ public class RotationTests
         Near(P(0, 90, 0), block.Transform.LocalEulerAngles, 1e-3f);
         Near(X(1), turn.Transform.Up);
         Near(Z(-1), arrow.Transform.Up);
-        Assert.Same(turn.buttonMat, turn.buttonMeshes[0].GetComponent<Renderer>()!.SharedMaterial);
+        Assert.Same(turn.RestMaterial, turn.ButtonMeshes[0].GetComponent<Renderer>()!.SharedMaterial);
     }
 
     [Fact]
@@ -85,7 +85,7 @@ public class RotationTests
     public void Masks_cover_every_wall_next_to_the_turning_block_and_go_with_the_turn()
     {
         var level = new LevelBuilder("t");
-        level.Block(Vector3.Zero).Button(Vector3.Zero, Face.PosY, EButtonType.ROTATION, Face.PosZ).Named("Turner");
+        level.Block(Vector3.Zero).Button(Vector3.Zero, Face.PosY, ButtonKind.BlockTurn, Face.PosZ).Named("Turner");
         level.Wall(X(1)).Named("East");
         level.Wall(Z(-1)).Named("South");
         level.Wall(P(0, -1, 0)).Named("Below");
@@ -95,7 +95,7 @@ public class RotationTests
         int linesBefore = board.Host.Log.Lines.Count;
 
         board.Tap(board.Button("Turner", Face.PosY));
-        var masks = board.World.FindObjectsOfType<MaskManager>();
+        var masks = board.World.FindObjectsOfType<RotationMask>();
         Assert.Equal(3, masks.Count);
         var at = masks.Select(m => m.Transform.Position).ToHashSet();
         Assert.Equal(new HashSet<Vector3> { X(1), Z(-1), P(0, -1, 0) }, at);
@@ -110,7 +110,7 @@ public class RotationTests
         Assert.All(masks, m => Assert.False(m.SceneObject.IsDestroyed));
         board.Host.Step(1);
         Assert.All(masks, m => Assert.True(m.SceneObject.IsDestroyed));
-        Assert.Empty(board.World.FindObjectsOfType<MaskManager>());
+        Assert.Empty(board.World.FindObjectsOfType<RotationMask>());
     }
 
     // The rubik button sits on the -z face of a block at the origin: its slab is the plane z = -0.49,
@@ -118,7 +118,7 @@ public class RotationTests
     private static LevelBuilder Slab(out BlockSpec a)
     {
         var level = new LevelBuilder("t");
-        a = level.Block(Vector3.Zero).Button(Vector3.Zero, Face.NegZ, EButtonType.RUBIK, Face.PosY).Named("A");
+        a = level.Block(Vector3.Zero).Button(Vector3.Zero, Face.NegZ, ButtonKind.SlabTurn, Face.PosY).Named("A");
         level.Block(P(3, 2, 0)).Named("Near");
         level.Block(X(10)).Named("Far");                       // 12.2 reaches it along the slab
         level.Block(P(5, 0, 1), Vector3.Zero, Z(-1)).Named("Long"); // only its second cell is in the slab
@@ -140,9 +140,9 @@ public class RotationTests
 
         int r = board.Tap(button);
         Assert.Empty(board.SoundsSince(r));
-        Assert.Empty(board.World.FindObjectsOfType<MaskManager>());
-        Assert.Equal(2000, board.Block("A").renderer!.Material!.RenderQueue); // no raised queue for a slab turn
-        var pivot = board.Block("A").pivotObject!.Transform;
+        Assert.Empty(board.World.FindObjectsOfType<RotationMask>());
+        Assert.Equal(2000, board.Block("A").Renderer!.Material!.RenderQueue); // no raised queue for a slab turn
+        var pivot = board.Block("A").PivotObject!.Transform;
         var carried = names.Where(n => board.Block(n).Transform.Parent == pivot).ToHashSet();
         Assert.Equal(new HashSet<string> { "A", "Near", "Far", "Long", "NextLayer" }, carried);
         Assert.Equal("5", board.Host.Log.Lines[^1]); // A, Near, Far, one cell of Long, NextLayer
@@ -167,8 +167,8 @@ public class RotationTests
             Assert.Null(block.Transform.Parent);
             Assert.Equal(Vector3.One, block.Transform.LocalScale);
         }
-        Near(P(0, -5, 0), board.Block("Long").colliders[1].Transform.Position);
-        Assert.Equal(CubeManager.RestingQueue, board.Block("A").renderer!.Material!.RenderQueue);
+        Near(P(0, -5, 0), board.Block("Long").Cells[1].Transform.Position);
+        Assert.Equal(CubeManager.RestingQueue, board.Block("A").Renderer!.Material!.RenderQueue);
     }
 
     [Fact]
@@ -176,8 +176,8 @@ public class RotationTests
     {
         var level = new LevelBuilder("t");
         level.Block(Vector3.Zero)
-            .Button(Vector3.Zero, Face.NegZ, EButtonType.RUBIK, Face.PosY)
-            .Button(Vector3.Zero, Face.PosZ, EButtonType.RUBIK, Face.PosY)
+            .Button(Vector3.Zero, Face.NegZ, ButtonKind.SlabTurn, Face.PosY)
+            .Button(Vector3.Zero, Face.PosZ, ButtonKind.SlabTurn, Face.PosY)
             .Named("A");
         level.Block(P(2, 0, -1)).Named("Once");  // in the first slab only
         level.Block(P(3, 2, 0)).Named("Twice");  // in both

@@ -11,7 +11,7 @@ public class WallTurnTests
     {
         var level = new LevelBuilder("t");
         level.Wall(Vector3.Zero, Vector3.Zero, X(1))
-            .Button(Vector3.Zero, Face.PosY, EButtonType.WALL_ROTATION, Face.PosZ, wallOpposite: opposite)
+            .Button(Vector3.Zero, Face.PosY, ButtonKind.WallTurn, Face.PosZ, wallOpposite: opposite)
             .Named("Wall");
         level.Block(P(-6, 0, -6)).Named("Bystander");
         return level;
@@ -26,14 +26,14 @@ public class WallTurnTests
         var wall = board.Block("Wall");
         int r = board.Tap(board.Button("Wall", Face.PosY));
         Assert.Empty(board.SoundsSince(r));
-        Assert.Same(wall.GetComponent<WallManager>()!.pivotObject!.Transform, wall.Transform.Parent);
+        Assert.Same(wall.GetComponent<WallManager>()!.PivotObject!.Transform, wall.Transform.Parent);
 
         var locks = board.Record(18, () => board.Swipe.BlockTouch);
         Assert.All(locks.Take(17), Assert.True);
         Assert.False(locks[17]);
         Assert.Null(wall.Transform.Parent);
-        Near(Vector3.Zero, wall.colliders[0].Transform.Position);
-        Near(P(x, y, z), wall.colliders[1].Transform.Position);
+        Near(Vector3.Zero, wall.Cells[0].Transform.Position);
+        Near(P(x, y, z), wall.Cells[1].Transform.Position);
 
         // Three more presses bring it round to where it started.
         for (int i = 0; i < 3; i++)
@@ -41,7 +41,7 @@ public class WallTurnTests
             board.Tap(board.Button("Wall", Face.PosY));
             board.Host.Step(18);
         }
-        Near(X(1), wall.colliders[1].Transform.Position);
+        Near(X(1), wall.Cells[1].Transform.Position);
         Assert.True(MathF.Abs(Quaternion.Dot(Quaternion.Identity, wall.Transform.Rotation)) > 0.9999f);
     }
 
@@ -64,9 +64,9 @@ public class WallTurnTests
         var wall = board.Block("Wall");
         board.Button("Wall", Face.PosY).Click();
         Assert.False(board.Swipe.BlockTouch);
-        Assert.Null(wall.GetComponent<WallManager>()!.pivotObject);
+        Assert.Null(wall.GetComponent<WallManager>()!.PivotObject);
         board.Host.Step(20);
-        Near(X(1), wall.colliders[1].Transform.Position);
+        Near(X(1), wall.Cells[1].Transform.Position);
     }
 
     [Fact]
@@ -81,14 +81,14 @@ public class WallTurnTests
             o.Transform.LocalRotation = Transform.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
             o.Transform.LocalPosition = P(1, LevelBuilder.ButtonInset, 0);
             bw = o.AddComponent<ButtonWall>();
-            bw.buttonType = EWallButtonType.ARROW;
+            bw.Kind = WallButtonKind.Arrow;
         });
         var wall = board.Block("Wall");
-        Assert.Equal(EWallButtonType.ROTATION, bw!.buttonType);
+        Assert.Equal(WallButtonKind.Turn, bw!.Kind);
 
         bw.Click();
         Assert.False(board.Swipe.BlockTouch);
-        Assert.Null(bw.pivotObject);
+        Assert.Null(bw.PivotObject);
 
         board.Swipe.SetTotalBlockTouch(true);
         bw.RotateWall(5);
@@ -98,8 +98,8 @@ public class WallTurnTests
         Assert.False(locks[17]);
         // -90 about the button's z (straight down) turns the wall about the line through its second cell.
         Assert.Null(wall.Transform.Parent);
-        Near(X(1), wall.colliders[1].Transform.Position);
-        Near(P(1, 0, 1), wall.colliders[0].Transform.Position);
+        Near(X(1), wall.Cells[1].Transform.Position);
+        Near(P(1, 0, 1), wall.Cells[0].Transform.Position);
         Assert.True(board.Swipe.TotalBlock); // no level check
     }
 }

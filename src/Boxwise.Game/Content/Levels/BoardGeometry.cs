@@ -1,7 +1,7 @@
 using System.Numerics;
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
+namespace Boxwise.Game.Content.Levels;
 
 /// <summary>A whole-number grid point or axis step.</summary>
 public readonly record struct Int3(int X, int Y, int Z)

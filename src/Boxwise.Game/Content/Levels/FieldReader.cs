@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace Boxwise.Game;
+namespace Boxwise.Game.Content.Levels;
 
 /// <summary>Typed reads of a JSON tree that refuse with the place and what was expected.</summary>
 internal sealed class FieldReader

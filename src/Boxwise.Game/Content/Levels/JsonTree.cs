@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 
-namespace Boxwise.Game;
+namespace Boxwise.Game.Content.Levels;
 
 internal enum JKind { Object, Array, String, Number, Bool, Null }
 

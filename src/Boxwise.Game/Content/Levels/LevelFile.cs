@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Text.RegularExpressions;
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
+namespace Boxwise.Game.Content.Levels;
 
 /// <summary>One tap of a level's solution: a block and one of its buttons (an index into its buttons).</summary>
 /// <param name="Choices">Buttons that do the same as <paramref name="ButtonIndex"/> (same face, kind and
@@ -34,7 +34,7 @@ public static partial class LevelFile
     private static readonly string[] ForceFields = { "position", "whenForce" };
 
     // Kinds whose direction means something to a move; the others may leave it out.
-    private static readonly EButtonType[] NeedDirection = { EButtonType.ARROW, EButtonType.PSTRYK, EButtonType.ROTATION, EButtonType.WALL_ROTATION, EButtonType.RUBIK };
+    private static readonly ButtonKind[] NeedDirection = { ButtonKind.Arrow, ButtonKind.Lever, ButtonKind.BlockTurn, ButtonKind.WallTurn, ButtonKind.SlabTurn };
 
     [GeneratedRegex("^[A-Za-z][A-Za-z0-9_-]{0,31}$")]
     private static partial Regex IdPattern();
@@ -81,7 +81,7 @@ public static partial class LevelFile
             var level = new LevelBuilder(_number.ToString(CultureInfo.InvariantCulture));
             string? title = f.Optional("title") is { } t ? _r.String(t, "\"title\"") : null;
             if (f.Optional("camera") is { } cam) level.Camera(_r.Vector(cam, "\"camera\"", whole: false, limit: 360f));
-            if (f.Optional("bigButtons") is { } big && _r.Bool(big, "\"bigButtons\"")) level.MakeBigButtonHelper();
+            if (f.Optional("bigButtons") is { } big && _r.Bool(big, "\"bigButtons\"")) level.WidenClickHelpers();
             if (f.Optional("forceAverage") is { } force) ForceAverage(level, force);
             if (f.Optional("remove") is { } remove)
                 foreach (var item in _r.Array(remove, "\"remove\""))
@@ -216,13 +216,11 @@ public static partial class LevelFile
             if (block.Buttons.Any(b => b.Cell == cell && b.Face == face))
                 throw _r.Fail(faceNode, $"{blockWhat} already has a button on face \"{face.Name()}\" of cell {FieldReader.Cell(cell)}");
 
-            var kind = EButtonType.ARROW;
+            var kind = ButtonKind.Arrow;
             if (f.Optional("kind") is { } kindNode)
             {
-                int k = kindNode.Kind == JKind.String ? Array.IndexOf(Enum.GetNames<EButtonType>(), kindNode.Text) : -1;
-                if (k < 0)
-                    throw _r.Fail(kindNode, $"button kind {FieldReader.Quote(kindNode)} is not one of {string.Join(" ", Enum.GetNames<EButtonType>())}");
-                kind = Enum.GetValues<EButtonType>()[k];
+                if (kindNode.Kind != JKind.String || !ButtonKindNames.TryParse(kindNode.Text, out kind))
+                    throw _r.Fail(kindNode, $"button kind {FieldReader.Quote(kindNode)} is not one of {string.Join(" ", ButtonKindNames.All)}");
             }
 
             var perpendicular = Enum.GetValues<Face>().Where(d => MathF.Abs(Vector3.Dot(d.ToVector(), normal)) < 0.5f).ToArray();
@@ -234,22 +232,22 @@ public static partial class LevelFile
                     throw _r.Fail(dirNode, $"button direction \"{direction.Name()}\" is not perpendicular to its face \"{face.Name()}\"; allowed: {string.Join(" ", perpendicular.Select(p => p.Name()))}");
             }
             else if (Array.IndexOf(NeedDirection, kind) >= 0)
-                throw _r.Fail(f.Node, $"button is missing field \"direction\"; {(kind == EButtonType.ARROW ? "an" : "a")} {kind} button needs one of {string.Join(" ", perpendicular.Select(p => p.Name()))}");
+                throw _r.Fail(f.Node, $"button is missing field \"direction\"; {(kind == ButtonKind.Arrow ? "an" : "a")} {kind.FileName()} button needs one of {string.Join(" ", perpendicular.Select(p => p.Name()))}");
             else
                 direction = perpendicular[0];
 
             bool opposite = false;
             if (f.Optional("wallOpposite") is { } opp)
             {
-                if (kind != EButtonType.WALL_ROTATION) throw _r.Fail(opp, "\"wallOpposite\" only applies to WALL_ROTATION buttons");
+                if (kind != ButtonKind.WallTurn) throw _r.Fail(opp, "\"wallOpposite\" only applies to WALL_ROTATION buttons");
                 opposite = _r.Bool(opp, "\"wallOpposite\"");
             }
 
             var lineNode = f.Optional("line");
-            if (kind == EButtonType.LINES && lineNode is null)
+            if (kind == ButtonKind.Lines && lineNode is null)
                 throw _r.Fail(f.Node, "a LINES button is missing field \"line\" (its line symbol)");
-            if (kind != EButtonType.LINES && lineNode is not null)
-                throw _r.Fail(lineNode, $"only a LINES button carries a \"line\"; this one is {kind}");
+            if (kind != ButtonKind.Lines && lineNode is not null)
+                throw _r.Fail(lineNode, $"only a LINES button carries a \"line\"; this one is {kind.FileName()}");
 
             var line = lineNode is null ? null : Line(lineNode, face, perpendicular);
             block.Buttons.Add(new ButtonSpec(cell, face, kind, direction, opposite) { Line = line });
@@ -309,7 +307,7 @@ public static partial class LevelFile
                         throw _r.Fail(item, $"solution tap \"{text}\": the buttons on face \"{face.Name()}\" of block \"{block.Name}\" differ; name one by number, #0 to #{block.Buttons.Count - 1}");
                 }
                 var chosen = block.Buttons[index];
-                if (chosen.Type == EButtonType.NONE) throw _r.Fail(item, $"solution tap \"{text}\": that button is NONE and cannot be pressed");
+                if (chosen.Type == ButtonKind.None) throw _r.Fail(item, $"solution tap \"{text}\": that button is NONE and cannot be pressed");
                 var choices = Enumerable.Range(0, block.Buttons.Count)
                     .Where(i => i == index || (block.Buttons[i].Face == chosen.Face && block.Buttons[i].Type == chosen.Type && block.Buttons[i].Direction == chosen.Direction))
                     .ToList();

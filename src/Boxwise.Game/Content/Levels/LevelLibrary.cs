@@ -1,7 +1,7 @@
 using System.Globalization;
 using Boxwise.Platform;
 
-namespace Boxwise.Game;
+namespace Boxwise.Game.Content.Levels;
 
 /// <summary>Every level of the game, in number order: level 1 is build position 1, right after the start scene.</summary>
 public sealed class LoadedLevels

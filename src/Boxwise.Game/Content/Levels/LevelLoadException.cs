@@ -1,4 +1,4 @@
-namespace Boxwise.Game;
+namespace Boxwise.Game.Content.Levels;
 
 /// <summary>One fault in a level file: where it is and what is wrong. Line and column count from 1; 0 means the whole file.</summary>
 public sealed record LevelError(string Path, int Line, int Column, string Message)

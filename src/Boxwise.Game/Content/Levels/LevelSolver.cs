@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Boxwise.Game;
+namespace Boxwise.Game.Content.Levels;
 
 /// <summary>A move the solver can make: tap one button of one block (the button's index in its block's list).</summary>
 public readonly record struct SolverTap(int Block, int Button);
@@ -57,7 +57,7 @@ public sealed partial class LevelSolver
     {
         public required int Block;
         public required int Index;
-        public required EButtonType Type;
+        public required ButtonKind Type;
         public required Int3 Cell;
         public required Int3 Normal;
         public required Int3 Up;
@@ -104,7 +104,7 @@ public sealed partial class LevelSolver
                     Normal = n,
                     Up = up,
                     WallOpposite = b.WallOpposite,
-                    HasSymbol = b.Type == EButtonType.LINES && b.Line is not null,
+                    HasSymbol = b.Type == ButtonKind.Lines && b.Line is not null,
                 };
                 // A turn about the button's own z, which points into the block, by +90° each time.
                 model.Ups = Enumerable.Range(0, 4).Select(q => QuarterTurns.Apply(QuarterTurns.About(-n, q), up)).ToArray();
@@ -165,7 +165,7 @@ public sealed partial class LevelSolver
             foreach (int a in block.Buttons)
             {
                 var dial = _buttons[a];
-                if (dial.Type != EButtonType.BEHIND_ROTATION) continue;
+                if (dial.Type != ButtonKind.PartnerTurn) continue;
                 var inward = -dial.Normal;
                 foreach (int p in block.Buttons)
                 {
@@ -189,7 +189,7 @@ public sealed partial class LevelSolver
 
     public int ButtonCount(int block) => _blocks[block].Buttons.Length;
 
-    public EButtonType ButtonType(SolverTap tap) => _buttons[_blocks[tap.Block].Buttons[tap.Button]].Type;
+    public ButtonKind ButtonType(SolverTap tap) => _buttons[_blocks[tap.Block].Buttons[tap.Button]].Type;
 
     public bool IsWall(int block) => _blocks[block].IsWall;
 
@@ -294,7 +294,7 @@ public sealed partial class LevelSolver
     {
         var b = _buttons[_blocks[block].Buttons[button]];
         for (int q = 0; q < 4; q++)
-            if (QuarterTurns.Apply(turn, b.Ups[q]) == worldUp) return b.Type is EButtonType.ARROW or EButtonType.PSTRYK or EButtonType.LINES ? q : 0;
+            if (QuarterTurns.Apply(turn, b.Ups[q]) == worldUp) return b.Type is ButtonKind.Arrow or ButtonKind.Lever or ButtonKind.Lines ? q : 0;
         return 0;
     }
 }
