@@ -209,6 +209,40 @@ public class SolverMoveTests
     }
 
     [Fact]
+    public void A_partner_turn_that_joins_the_line_leaves_it_to_the_next_move_even_a_slide()
+    {
+        var level = new LevelBuilder("late line");
+        level.Block(O)
+            .Lines(O, Face.PosY, Face.PosZ, End(1, Face.PosX))
+            .Button(O, Face.NegY, ButtonKind.PartnerTurn, Face.PosZ)
+            .Named("a");
+        level.Block(X(1)).Lines(O, Face.PosY, Face.PosZ, End(0, Face.NegX)).Named("b");
+        level.Block(X(3)).Arrow(O, Face.PosY, Face.NegX).Named("c");
+        var solver = new LevelSolver(level);
+        int a = solver.BlockIndex("a"), b = solver.BlockIndex("b"), c = solver.BlockIndex("c");
+
+        var joined = solver.Apply(solver.Start, new SolverTap(a, 1))!;
+        Assert.True(solver.IsInPlay(joined, a) && solver.IsInPlay(joined, b));
+        var slid = solver.Apply(joined, new SolverTap(c, 0))!;
+        Assert.False(solver.IsInPlay(slid, a) || solver.IsInPlay(slid, b));
+        Assert.True(solver.IsInPlay(slid, c));
+        // Before the join the same slide changes nothing.
+        Assert.Null(solver.Apply(solver.Start, new SolverTap(c, 0)));
+        Assert.Equal(3, solver.Solve().Fewest);
+
+        var loaded = SolverAgainstGame.Fixture(level);
+        using var replay = new LevelReplay(loaded);
+        replay.Start();
+        SolverScene.ButtonOf(replay.World, solver, new SolverTap(a, 1)).Click();
+        Assert.True(replay.WaitUntilSettled());
+        SolverAgainstGame.Same(solver, joined, replay, "after the partner turn");
+        SolverScene.ButtonOf(replay.World, solver, new SolverTap(c, 0)).Click();
+        Assert.True(replay.WaitUntilSettled());
+        SolverAgainstGame.Finish(replay);
+        SolverAgainstGame.Same(solver, slid, replay, "after the slide");
+    }
+
+    [Fact]
     public void A_slab_turn_carries_its_two_layers_and_not_walls()
     {
         var puzzle = new LevelSolver(SlabPuzzle()).Solve();
