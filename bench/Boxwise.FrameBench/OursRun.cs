@@ -30,7 +30,9 @@ internal static class OursRun
 
     private static string Run(GameDefinition definition, string name, int blocks, int frames)
     {
-        using var host = new DesktopHost(definition, new LaunchOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "boxwise-bench") }, new MemoryLog());
+        // Multisampled like the bare runs, and every frame drawn: the bench times drawing itself.
+        var options = new LaunchOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "boxwise-bench"), Antialiasing = Antialiasing.On };
+        using var host = new DesktopHost(definition, options, new MemoryLog()) { DrawsEveryFrame = true };
         var problem = host.Open();
         if (problem is not null) throw new InvalidOperationException(problem);
         var stats = new FrameStats(frames);

@@ -23,6 +23,20 @@ if (args.Length == 4 && args[0] == "--run")
     return 0;
 }
 
+// The real executable: "idle [LEVEL] [SECONDS]", "cold-start [RUNS]", "release [CLICKS]".
+switch (args.FirstOrDefault())
+{
+    case "idle":
+        GameProcessRuns.Idle(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 32, args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 10);
+        return 0;
+    case "cold-start":
+        GameProcessRuns.ColdStart(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 8);
+        return 0;
+    case "release":
+        GameProcessRuns.ReleaseToFrame(Environment.GetEnvironmentVariable("DISPLAY") ?? ":0", args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 10);
+        return 0;
+}
+
 int count = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 1200;
 string[] scenarios = { "ours", "bare-merged-flat", "bare-merged", "bare-drawmesh", "bare-drawcube", "ours-moving", "bare-drawmesh-moving" };
 Console.WriteLine($"{count} frames a run, 1280x720; steady figures from frame {FrameStats.Settle} on; times in ms");

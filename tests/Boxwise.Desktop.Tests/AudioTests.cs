@@ -48,14 +48,16 @@ public sealed class AudioTests
 
         var recording = Path.Combine(runtime, "recording.raw");
         using var recorder = Start(parec!, env, "-d", "nullsink.monitor", "--format=s16le", "--rate=22050", "--channels=1", "--file-format=wav", recording);
-        Thread.Sleep(300);
+        // The monitor streams silence all the time: once the file grows past its header, it records.
+        WaitForGrowth(recording, 44, recorder);
         try
         {
             var (code, run) = BoxwiseRun.Complete(_screen.Display, new[] { "--scene", TestScenes.Sound, "--data-dir", runtime, "--frames", "150" },
                 audio: true, env: env);
             Assert.True(code == 0, $"exit {code}:\n{run.Output}");
             Assert.DoesNotContain(DesktopAudioService.NoDeviceLine, run.Output);
-            Thread.Sleep(300);
+            // A tenth of a second more in the file: what was played up to the exit is in.
+            WaitForGrowth(recording, new FileInfo(recording).Length + 22050 / 10 * 2, recorder);
         }
         finally
         {
@@ -68,6 +70,13 @@ public sealed class AudioTests
             if (Math.Abs((int)(short)(bytes[i] | bytes[i + 1] << 8)) > 1000) loud++;
         Assert.True(loud > 22050 / 4, $"only {loud} loud samples in {bytes.Length / 2}");
         Directory.Delete(runtime, recursive: true);
+    }
+
+    private static void WaitForGrowth(string path, long beyond, Process recorder)
+    {
+        var until = DateTime.UtcNow.AddSeconds(15);
+        while (!(File.Exists(path) && new FileInfo(path).Length > beyond) && !recorder.HasExited && DateTime.UtcNow < until) Thread.Sleep(20);
+        Assert.True(File.Exists(path) && new FileInfo(path).Length > beyond, $"the recorder did not get past {beyond} bytes");
     }
 
     private static Process Start(string file, Dictionary<string, string> env, params string[] args)

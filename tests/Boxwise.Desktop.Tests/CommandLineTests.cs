@@ -11,7 +11,7 @@ public sealed class CommandLineTests
     {
         var (code, run) = BoxwiseRun.Complete(null, new[] { "--help" });
         Assert.Equal(0, code);
-        foreach (var option in new[] { "--level", "--data-dir", "--reset-progress", "--fullscreen", "--screenshot", "--frames" })
+        foreach (var option in new[] { "--level", "--data-dir", "--reset-progress", "--fullscreen", "--screenshot", "--frames", "--msaa" })
             Assert.Contains(option, run.Output);
         Assert.DoesNotContain("--scene", run.Output);
     }
@@ -37,6 +37,7 @@ public sealed class CommandLineTests
     [InlineData("--frames", "0")]
     [InlineData("--screenshot", "picture.txt")]
     [InlineData("--screenshot", "/no/such/folder/picture.png")]
+    [InlineData("--msaa", "sometimes")]
     [InlineData("--no-such-option")]
     public void A_bad_value_is_refused_before_any_window_opens(params string[] args)
     {

@@ -37,19 +37,22 @@ public sealed class GameWindowTests
 
         var dir = Directory.CreateTempSubdirectory("boxwise-fly-").FullName;
         var shot = Path.Combine(dir, "shot.png");
-        using var run = BoxwiseRun.Start(_screen.Display, new[] { "--scene", TestScenes.BuiltInLevel, "--data-dir", dir, "--frames", "6000", "--screenshot", shot });
+        using var run = BoxwiseRun.Start(_screen.Display, new[] { "--scene", TestScenes.BuiltInLevel, "--data-dir", dir, "--frames", "6000", "--screenshot", shot },
+            frameLog: true);
         WaitForStart(dir, run);
         var display = _screen.Display!;
         var window = XServer.FindWindow(display);
         Assert.Equal((1280, 720), (window.Width, window.Height));
         int px = (int)MathF.Round(probe.X), py = window.Height - 1 - (int)MathF.Round(probe.Y);
-        Thread.Sleep(1500); // the reveal and the unlock
+        // The reveal has played out and the board takes taps.
+        run.WaitForStill(twin.Frame);
 
         var before = Screenshot(display, window, run, shot, 1);
         Assert.False(Pixels.Near(before[px, py], background, 12), $"the block should be drawn at ({px}, {py}), saw {Pixels.Describe(before[px, py])}");
 
-        XServer.Click(display, window, (int)MathF.Round(tap.X), window.Height - 1 - (int)MathF.Round(tap.Y));
-        Thread.Sleep(1000);
+        int rest = run.LastStillFrame;
+        XServer.Click(display, window, (int)MathF.Round(tap.X), window.Height - 1 - (int)MathF.Round(tap.Y), run);
+        run.WaitForStill(rest);
         var after = Screenshot(display, window, run, shot, 2);
         Assert.True(Pixels.Near(after[px, py], background, 12), $"the block should have gone from ({px}, {py}), saw {Pixels.Describe(after[px, py])}");
         Directory.Delete(dir, recursive: true);
@@ -64,29 +67,31 @@ public sealed class GameWindowTests
         Assert.True(twin.WaitUntilSettled());
 
         var dir = Directory.CreateTempSubdirectory("boxwise-win-").FullName;
-        using (var run = BoxwiseRun.Start(_screen.Display, new[] { "--data-dir", dir, "--frames", "36000" }))
+        using (var run = BoxwiseRun.Start(_screen.Display, new[] { "--data-dir", dir, "--frames", "36000" }, frameLog: true))
         {
             WaitForStart(dir, run);
             var display = _screen.Display!;
             var window = XServer.FindWindow(display);
-            Thread.Sleep(1500); // the reveal and the unlock
+            // The reveal has played out and the board takes taps.
+            run.WaitForStill(twin.Host.Frame);
             foreach (var tap in level.Solution)
             {
                 var buttons = twin.Buttons(tap.BlockId);
                 var target = tap.Choices.Select(i => buttons[i]).FirstOrDefault(b => twin.CanPick(b, out _));
                 Assert.True(target is not null, $"{tap} cannot be tapped from the start view");
                 twin.CanPick(target!, out var screen);
-                int before = twin.Host.Frame;
-                XServer.Click(display, window, (int)MathF.Round(screen.X), window.Height - 1 - (int)MathF.Round(screen.Y));
+                int rest = run.LastStillFrame;
+                XServer.Click(display, window, (int)MathF.Round(screen.X), window.Height - 1 - (int)MathF.Round(screen.Y), run);
                 Assert.Null(twin.Tap(target!));
-                // Let the window's game play the move out too, with room for a slow machine.
-                Thread.Sleep(400 + (twin.Host.Frame - before) * 1000 / 60);
+                // The window's game plays the move out too.
+                run.WaitForStill(rest);
             }
             Assert.True(twin.IsWon);
             var until = DateTime.UtcNow.AddSeconds(15);
             while (Saved(dir, "reachedLevel") != 2 && DateTime.UtcNow < until) Thread.Sleep(100);
             Assert.True(Saved(dir, "reachedLevel") == 2, $"reachedLevel is {Saved(dir, "reachedLevel")}:\n{run.Output}");
-            Thread.Sleep(2000); // the next level comes in
+            // The next level comes in and rests.
+            run.WaitForStill(run.LastDrawnFrame);
             XServer.RequestClose(display, window.Id);
             Assert.Equal(0, run.WaitForExit(30));
             Assert.DoesNotContain("off reached", run.Output); // diagnostics only with --verbose
@@ -121,11 +126,8 @@ public sealed class GameWindowTests
     private static Png Screenshot(string display, (ulong Id, int X, int Y, int Width, int Height) window, BoxwiseRun run, string path, int n)
     {
         XServer.Xdotool(display, "mousemove", (window.X + 8).ToString(), (window.Y + window.Height - 8).ToString());
-        Thread.Sleep(100);
         XServer.Xdotool(display, "key", "F12");
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (run.Lines.Count(l => l.StartsWith("screenshot:", StringComparison.Ordinal)) < n && DateTime.UtcNow < until) Thread.Sleep(20);
-        Assert.True(run.Lines.Count(l => l.StartsWith("screenshot:", StringComparison.Ordinal)) >= n, run.Output);
+        run.WaitFor(lines => lines.Count(l => l.StartsWith("screenshot:", StringComparison.Ordinal)) >= n, $"save screenshot {n}", 10);
         return Png.Read(path);
     }
 }

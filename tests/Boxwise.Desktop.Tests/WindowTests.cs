@@ -139,11 +139,38 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
+    public void A_level_at_rest_draws_nothing_while_the_game_goes_on_stepping()
+    {
+        var (code, run) = BoxwiseRun.Complete(_screen.Display, new[] { "--data-dir", _dir, "--frames", "300" }, frameLog: true);
+        Assert.True(code == 0, $"exit {code}:\n{run.Output}");
+        // The level comes in (about 90 frames), then rests: the last drawn frame is long before the 300th, and the
+        // rest started right after it.
+        int lastDrawn = run.LastDrawnFrame, still = run.LastStillFrame;
+        Assert.True(lastDrawn > 1 && lastDrawn < 200, $"last frame drawn: {lastDrawn}\n{run.Output}");
+        Assert.Equal(lastDrawn + 1, still);
+        Assert.Contains(run.Lines, l => l.StartsWith(DesktopHost.DrawnLine + "1 of 1 ", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("auto", "off")]
+    [InlineData("on", "on")]
+    [InlineData("off", "off")]
+    public void Multisampling_follows_the_flag_and_auto_leaves_it_off_on_a_software_rasterizer(string flag, string expected)
+    {
+        var (code, run) = BoxwiseRun.Complete(_screen.Display, new[] { "--data-dir", _dir, "--frames", "2", "--msaa", flag }, frameLog: true);
+        Assert.True(code == 0, $"exit {code}:\n{run.Output}");
+        var line = Assert.Single(run.Lines, l => l.StartsWith("graphics: ", StringComparison.Ordinal));
+        // The machines that run these tests draw with Mesa's software rasterizer.
+        if (flag == "auto" && !GraphicsProbe.IsSoftware(line)) expected = "on";
+        Assert.Contains($"antialiasing {expected};", line);
+    }
+
+    [Fact]
     public void Closing_the_window_ends_the_demo_cleanly()
     {
-        using var run = BoxwiseRun.Start(_screen.Display, new[] { "--data-dir", _dir, "--frames", "6000" });
+        using var run = BoxwiseRun.Start(_screen.Display, new[] { "--data-dir", _dir, "--frames", "6000" }, frameLog: true);
         var window = XServer.FindWindow(_screen.Display!);
-        Thread.Sleep(800);
+        run.WaitForLine(DesktopHost.DrawnLine);
         XServer.RequestClose(_screen.Display!, window.Id);
         int code = run.WaitForExit(30);
         Assert.True(code == 0, $"exit {code}:\n{run.Output}");

@@ -35,17 +35,19 @@ public static partial class XServer
     /// <summary>
     /// A left click at a point of the window (pixels from its top-left). The pointer arrives, moves a
     /// little and rests, as a hand does; a jump straight onto a button is not always seen as a hover.
+    /// The server handles each request in turn, so the press follows the motion without a pause;
+    /// the pointer stays until the game (a run with the frame log) has taken the release in.
     /// </summary>
-    public static void Click(string display, (ulong Id, int X, int Y, int Width, int Height) window, int x, int y, Action? beforePress = null)
+    public static void Click(string display, (ulong Id, int X, int Y, int Width, int Height) window, int x, int y, BoxwiseRun run,
+        Action? beforePress = null)
     {
         Xdotool(display, "mousemove", (window.X + x - 3).ToString(), (window.Y + y - 2).ToString());
-        Thread.Sleep(100);
         Xdotool(display, "mousemove", (window.X + x).ToString(), (window.Y + y).ToString());
-        Thread.Sleep(150);
         beforePress?.Invoke();
+        int released = run.Count(DesktopHost.ReleasedLine);
         Xdotool(display, "mousedown", "1");
-        Thread.Sleep(100);
         Xdotool(display, "mouseup", "1");
+        run.WaitFor(lines => lines.Count(l => l.StartsWith(DesktopHost.ReleasedLine, StringComparison.Ordinal)) > released, "take the release in", 10);
     }
 
     /// <summary>Whether a client can connect to the display and be served; the socket alone appears earlier.</summary>

@@ -15,6 +15,7 @@ public static class TestScenes
     public const string Layers = "test-layers";
     public const string Click = "test-click";
     public const string Sound = "test-sound";
+    public const string Taps = "test-taps";
 
     public static readonly Color Dark = new(0.1f, 0.1f, 0.12f);
     public static readonly Color Red = new(0.9f, 0.15f, 0.15f);
@@ -29,6 +30,7 @@ public static class TestScenes
         new(Layers, BuildLayers),
         new(Click, BuildClick),
         new(Sound, BuildSound),
+        new(Taps, BuildTaps),
     };
 
     /// <summary>The test scenes as a game of their own, starting in the named one; null for any other name.</summary>
@@ -128,6 +130,21 @@ public static class TestScenes
     /// <summary>One button, above the middle so that an upside-down pointer misses it, that logs its hover and its click, then quits.</summary>
     public static void BuildClick(World world)
     {
+        var button = ClickButton(world);
+        var probe = button.SceneObject.AddComponent<ClickProbe>();
+        button.OnClick.AddListener(probe.Clicked, "ClickProbe.Clicked");
+    }
+
+    /// <summary>The click scene's button, counting every click.</summary>
+    public static void BuildTaps(World world)
+    {
+        var button = ClickButton(world);
+        var counter = button.SceneObject.AddComponent<TapCounter>();
+        button.OnClick.AddListener(counter.Clicked, "TapCounter.Clicked");
+    }
+
+    private static Button ClickButton(World world)
+    {
         BoardKit.Camera(world, Vector3.Zero, Vector3.Zero, 5f, Dark, 10f);
         var image = BoardKit.Ui<Image>(world, "ClickMe", ClickAnchor, Vector2.Zero, new Vector2(320f, 120f));
         image.Sprite = new Sprite("rounded");
@@ -135,9 +152,35 @@ public static class TestScenes
         var button = image.SceneObject.AddComponent<Button>();
         var label = BoardKit.Label(world, "Label", "Click me", ClickAnchor, Vector2.Zero, new Vector2(320f, 120f), 36f, Color.White);
         label.SortOrder = 1;
-        var probe = image.SceneObject.AddComponent<ClickProbe>();
-        button.OnClick.AddListener(probe.Clicked, "ClickProbe.Clicked");
+        return button;
     }
+}
+
+/// <summary>The click scene's button at the game's idle frame rate, counting its clicks instead of quitting on one.</summary>
+public sealed class TapCounter : Component
+{
+    public const string Ready = "test-taps: ready";
+    public const string Hovered = "test-taps: hovered";
+    public const string CountLine = "test-taps: ";
+
+    private bool _hoverSeen;
+
+    public int Count { get; private set; }
+
+    protected override void Start()
+    {
+        World.Time.TargetFrameRate = 30;
+        World.Log.Info(Ready);
+    }
+
+    protected override void Update()
+    {
+        if (_hoverSeen || GetComponent<Button>() is not { IsHovered: true }) return;
+        _hoverSeen = true;
+        World.Log.Info(Hovered);
+    }
+
+    public void Clicked() => World.Log.Info(CountLine + ++Count);
 }
 
 /// <summary>Plays every sound the game has, one every few frames, with the music faded in and a mute in the middle.</summary>

@@ -25,6 +25,9 @@ internal sealed unsafe class DesktopAudioService : IAudioService, IDisposable
     private void* _musicData;
     private float _musicVolume = -1f;
     private bool _disposed;
+    private Task<((string Name, short[] Pcm)[] Sounds, byte[]? Music)>? _making;
+    private bool _soundsTaken;
+    private readonly List<string> _eventNames;
 
     public DesktopAudioService(ILog log, IEnumerable<string> eventNames, IEnumerable<string> playlists, bool tryDevice = true)
     {
@@ -35,13 +38,37 @@ internal sealed unsafe class DesktopAudioService : IAudioService, IDisposable
             QuietNativeErrors.Run(Raylib.InitAudioDevice);
             DeviceReady = Raylib.IsAudioDeviceReady();
         }
-        if (!DeviceReady)
+        if (!DeviceReady) _log.Info(NoDeviceLine);
+        _eventNames = eventNames.ToList();
+    }
+
+    /// <summary>
+    /// Synthesises every sound and the music off the main thread; the host calls it once the first
+    /// frame is shown, and <see cref="Tick"/> hands the samples to the device when they are done.
+    /// </summary>
+    public void MakeSounds()
+    {
+        if (_making is not null || !DeviceReady) return;
+        var names = _eventNames.ToArray();
+        bool music = _playlists.ContainsKey(SoundEvents.MusicPlaylist);
+        _making = Task.Run(() => (
+            names.Select(n => (n, WaveData.ToPcm16(SoundDesigner.Make(n)))).ToArray(),
+            music ? WaveData.ToWav(MusicDesigner.Make(), MusicDesigner.SampleRate) : null));
+    }
+
+    private void TakeSounds()
+    {
+        var making = _making!;
+        _soundsTaken = true;
+        if (!making.IsCompletedSuccessfully)
         {
-            _log.Info(NoDeviceLine);
+            _log.Error($"Audio: the sounds could not be made: {making.Exception?.InnerException?.Message}");
             return;
         }
-        foreach (var name in eventNames) Load(name);
-        if (_playlists.ContainsKey(SoundEvents.MusicPlaylist)) StartMusic();
+        var (sounds, music) = making.Result;
+        foreach (var (name, pcm) in sounds)
+            if (!_sounds.ContainsKey(name)) Upload(name, pcm);
+        if (music is not null) StartMusic(music);
     }
 
     public bool DeviceReady { get; }
@@ -53,7 +80,7 @@ internal sealed unsafe class DesktopAudioService : IAudioService, IDisposable
         if (!DeviceReady || IsMuted) return;
         if (!_sounds.TryGetValue(eventName, out var voices))
         {
-            if (_unknownLogged.Add(eventName)) _log.Debug($"Audio: no sound was made for \"{eventName}\"; it gets a plain tone.");
+            if (!_eventNames.Contains(eventName) && _unknownLogged.Add(eventName)) _log.Debug($"Audio: no sound was made for \"{eventName}\"; it gets a plain tone.");
             voices = Load(eventName);
         }
         // A few voices per sound, so a quick repeat does not cut the last one off.
@@ -79,6 +106,7 @@ internal sealed unsafe class DesktopAudioService : IAudioService, IDisposable
     public void Tick(float deltaTime)
     {
         foreach (var p in _playlists.Values) p.Tick(deltaTime);
+        if (!_soundsTaken && _making is { IsCompleted: true }) TakeSounds();
         if (_musicData == null) return;
         float volume = _playlists[SoundEvents.MusicPlaylist].Volume * MusicLevel;
         if (volume != _musicVolume)
@@ -89,9 +117,10 @@ internal sealed unsafe class DesktopAudioService : IAudioService, IDisposable
         Raylib.UpdateMusicStream(_music);
     }
 
-    private Sound[] Load(string name)
+    private Sound[] Load(string name) => Upload(name, WaveData.ToPcm16(SoundDesigner.Make(name)));
+
+    private Sound[] Upload(string name, short[] pcm)
     {
-        var pcm = WaveData.ToPcm16(SoundDesigner.Make(name));
         var voices = new Sound[Voices];
         fixed (short* p = pcm)
         {
@@ -112,9 +141,8 @@ internal sealed unsafe class DesktopAudioService : IAudioService, IDisposable
         return voices;
     }
 
-    private void StartMusic()
+    private void StartMusic(byte[] wav)
     {
-        var wav = WaveData.ToWav(MusicDesigner.Make(), MusicDesigner.SampleRate);
         // The stream reads from this memory while it plays, so it lives off the managed heap.
         _musicData = NativeMemory.Alloc((nuint)wav.Length);
         wav.CopyTo(new Span<byte>(_musicData, wav.Length));

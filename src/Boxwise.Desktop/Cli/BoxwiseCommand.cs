@@ -41,9 +41,17 @@ public static class BoxwiseCommand
 
         var verbose = new Option<bool>("--verbose") { Description = "Also print diagnostic lines (level numbers, ad-service calls, move traces)." };
 
+        var msaa = new Option<string>("--msaa")
+        {
+            Description = "Multisampled edges: on, off, or auto (on unless the GL draws in software).",
+            HelpName = "on|off|auto",
+            DefaultValueFactory = _ => "auto",
+        };
+        msaa.AcceptOnlyFromAmong("on", "off", "auto");
+
         var root = new RootCommand("Boxwise: slide the blocks off the board.")
         {
-            level, dataDir, reset, fullScreen, screenshot, frames, verbose,
+            level, dataDir, reset, fullScreen, screenshot, frames, verbose, msaa,
         };
         root.SetAction(parse => run(new LaunchOptions
         {
@@ -54,6 +62,12 @@ public static class BoxwiseCommand
             ScreenshotPath = parse.GetValue(screenshot),
             Frames = parse.GetValue(frames),
             Verbose = parse.GetValue(verbose),
+            Antialiasing = parse.GetValue(msaa) switch
+            {
+                "on" => Antialiasing.On,
+                "off" => Antialiasing.Off,
+                _ => Antialiasing.Auto,
+            },
         }));
         return root;
     }

@@ -18,8 +18,18 @@ public sealed record LaunchOptions
     /// <summary>Print the game's diagnostic lines too.</summary>
     public bool Verbose { get; init; }
 
+    /// <summary>Multisampling: auto turns it on only where the GL draws in hardware.</summary>
+    public Antialiasing Antialiasing { get; init; } = Antialiasing.Auto;
+
     /// <summary>Frames a screenshot run takes when no count is given.</summary>
     public const int DefaultScreenshotFrames = 30;
 
     public int? FrameLimit => Frames ?? (ScreenshotPath is null ? null : DefaultScreenshotFrames);
+}
+
+public enum Antialiasing
+{
+    Auto,
+    On,
+    Off,
 }

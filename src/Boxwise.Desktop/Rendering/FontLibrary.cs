@@ -36,18 +36,32 @@ internal sealed unsafe class FontLibrary : IDisposable
             var cp = codepoints.ToArray();
             var font = Raylib.LoadFontEx(path, BaseSize, cp, cp.Length);
             if (font.Texture.Id == 0 || font.GlyphCount == 0) continue;
-            Raylib.GenTextureMipmaps(&font.Texture);
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-            Font = font;
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            _font = font;
             Source = path;
             _owned = true;
             return;
         }
-        Font = Raylib.GetFontDefault();
+        _font = Raylib.GetFontDefault();
         Source = "built-in";
     }
 
-    public Font Font { get; }
+    private Font _font;
+    private bool _mipmapped;
+
+    public Font Font => _font;
+
+    /// <summary>
+    /// Mipmaps keep small labels smooth; a software rasterizer takes a tenth of a second over them,
+    /// so they are made once the first frame is up.
+    /// </summary>
+    public void MakeMipmaps()
+    {
+        if (!_owned || _mipmapped) return;
+        _mipmapped = true;
+        fixed (Texture2D* texture = &_font.Texture) Raylib.GenTextureMipmaps(texture);
+        Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
+    }
     public string Source { get; }
 
     /// <summary>Letter spacing that reads well for the font at a size.</summary>

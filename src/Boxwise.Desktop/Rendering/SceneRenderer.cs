@@ -26,6 +26,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly SpritePass _sprites;
     private readonly Action<RenderSlot, GpuVertex[], int> _bake;
     private int _frame;
+    private bool _changed;
+    private int _spriteSignature;
     private Matrix4x4 _viewProjection;
     private Vector3 _cameraPosition, _cameraForward;
 
@@ -42,12 +44,18 @@ internal sealed class SceneRenderer : IDisposable
     public int BucketCount => _buckets.Count;
     public int SlotCount => _slots.Count;
 
+    /// <summary>Whether the last <see cref="Prepare"/> found anything that draws differently from the one before.</summary>
+    public bool Changed { get; private set; }
+
     /// <summary>Finds what to draw and brings the GPU copies up to date; call before drawing starts.</summary>
     public void Prepare(World world, int width, int height)
     {
         _frame++;
         _contents.Collect(world);
         var camera = _contents.Camera;
+        var background = Background;
+        var viewProjection = _viewProjection;
+        bool hadCamera = HasCamera;
         HasCamera = camera is not null;
         if (camera is not null)
         {
@@ -56,11 +64,35 @@ internal sealed class SceneRenderer : IDisposable
             _cameraPosition = camera.Transform.Position;
             _cameraForward = camera.Transform.Forward;
         }
+        _changed = hadCamera != HasCamera || background != Background || viewProjection != _viewProjection;
 
         var found = _contents.Renderers;
         for (int i = 0; i < found.Count; i++) Sync(found[i]);
         if (found.Count != _slots.Count) Sweep();
         foreach (var b in _buckets) b.Flush(_bake);
+
+        int sprites = SpriteSignature();
+        Changed = _changed || sprites != _spriteSignature;
+        _spriteSignature = sprites;
+    }
+
+    private int SpriteSignature()
+    {
+        var hash = new HashCode();
+        var sprites = _contents.Sprites;
+        hash.Add(sprites.Count);
+        for (int i = 0; i < sprites.Count; i++)
+        {
+            var s = sprites[i];
+            hash.Add(s);
+            hash.Add(s.Transform.Version);
+            hash.Add(s.Color);
+            hash.Add(s.Size);
+            hash.Add(s.Sprite);
+            hash.Add(s.SharedMaterial);
+            hash.Add(s.SharedMaterial?.Version ?? 0);
+        }
+        return hash.ToHashCode();
     }
 
     /// <summary>Draws the prepared scene; call between BeginDrawing and the UI.</summary>
@@ -160,6 +192,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             slot = new RenderSlot(r);
             _slots[r] = slot;
+            _changed = true;
         }
         slot.SeenFrame = _frame;
 
@@ -171,6 +204,7 @@ internal sealed class SceneRenderer : IDisposable
             && transformVersion == slot.TransformVersion)
             return;
 
+        _changed = true;
         if (mesh != slot.Mesh)
         {
             slot.Mesh = mesh;
@@ -234,6 +268,7 @@ internal sealed class SceneRenderer : IDisposable
         foreach (var (renderer, slot) in _slots)
         {
             if (slot.SeenFrame == _frame) continue;
+            _changed = true;
             slot.Bucket?.Remove(slot);
             _slots.Remove(renderer);
         }

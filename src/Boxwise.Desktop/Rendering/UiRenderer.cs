@@ -18,13 +18,54 @@ internal sealed unsafe class UiRenderer : IDisposable
     private readonly TextCache _texts = new();
     private readonly FontLibrary _fonts = new();
     private readonly SpriteTextures _textures = new();
+    private int _signature;
+    private bool _prepared;
 
     public string FontSource => _fonts.Source;
 
+    /// <summary>What may wait until the first frame is on screen.</summary>
+    public void FinishStartUp() => _fonts.MakeMipmaps();
+
+    /// <summary>
+    /// Finds what the UI draws this frame; true when that differs from the last prepared frame
+    /// (colour, place, text, picture or button state), so a still screen need not be drawn again.
+    /// </summary>
+    public bool Prepare(World world)
+    {
+        world.Ui.FillDrawOrder(_graphics);
+        var hash = new HashCode();
+        hash.Add(world.Screen.Width);
+        hash.Add(world.Screen.Height);
+        foreach (var g in _graphics)
+        {
+            hash.Add(g);
+            if (!g.IsActiveAndEnabled) continue;
+            hash.Add(ColorOf(g));
+            hash.Add(g.ScreenRect());
+            switch (g)
+            {
+                case Text text:
+                    hash.Add(text.Value);
+                    hash.Add(text.FontSize);
+                    hash.Add(text.Align);
+                    break;
+                case Image image:
+                    hash.Add(image.Sprite);
+                    hash.Add(image.Scale);
+                    break;
+            }
+        }
+        int signature = hash.ToHashCode();
+        bool changed = signature != _signature || !_prepared;
+        _signature = signature;
+        _prepared = true;
+        return changed;
+    }
+
+    /// <summary>Draws what <see cref="Prepare"/> found.</summary>
     public void Draw(World world)
     {
         _texts.NextFrame();
-        world.Ui.FillDrawOrder(_graphics);
         if (_graphics.Count == 0) return;
         var screen = world.Screen;
         float scale = UiElement.UiScale(screen);
@@ -33,9 +74,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         foreach (var g in _graphics)
         {
             if (!g.IsActiveAndEnabled) continue;
-            var color = g.EffectiveColor;
-            var button = g.GetComponent<Button>();
-            if (button is not null && button.Enabled) color = Multiply(color, button.StateTint);
+            var color = ColorOf(g);
             if (color.A <= 0.5f / 255f) continue;
             var (x, y, w, h) = g.ScreenRect();
             var rect = new Rectangle(x, screen.Height - (y + h), w, h);
@@ -55,6 +94,14 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    private static PColor ColorOf(Graphic g)
+    {
+        var color = g.EffectiveColor;
+        var button = g.GetComponent<Button>();
+        if (button is not null && button.Enabled) color = Multiply(color, button.StateTint);
+        return color;
     }
 
     /// <summary>A scale other than one stretches the picture about its centre; the sign only mirrors it.</summary>

@@ -19,6 +19,12 @@ public sealed class DesktopHost : IDisposable
     public const int StartHeight = 720;
     public const string Title = "Boxwise";
 
+    /// <summary>With BOXWISE_FRAME_LOG: the first frame that did not need drawing after one that did, and its number.</summary>
+    public const string StillLine = "frame still: ";
+    public const string DrawnLine = "frame drawn: ";
+    public const string PressedLine = "pointer pressed at ";
+    public const string ReleasedLine = "pointer released at ";
+
     private readonly GameDefinition _game;
     private readonly LaunchOptions _options;
     private readonly ILog _log;
@@ -31,9 +37,16 @@ public sealed class DesktopHost : IDisposable
     private World? _world;
     private bool _windowOpen;
     private bool _fullScreen;
-    private int _appliedFrameRate = -1;
     private int _framesRun;
+    private int _framesDrawn;
     private bool _captureThisFrame;
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private long _frameStart;
+    private int _drawnWidth, _drawnHeight;
+    private bool _drawnFocused;
+    private bool _stillReported;
+    // Tests and the bench read when frames are drawn from this.
+    private readonly bool _frameLog = Environment.GetEnvironmentVariable("BOXWISE_FRAME_LOG") is { Length: > 0 } f && f != "0";
 
     public DesktopHost(GameDefinition game, LaunchOptions options, ILog log)
     {
@@ -46,6 +59,11 @@ public sealed class DesktopHost : IDisposable
     public World World => _world ?? throw new InvalidOperationException("the host is not open");
     public int ExitCode { get; private set; }
     public int FramesRun => _framesRun;
+    public int FramesDrawn => _framesDrawn;
+    public bool IsMultisampled { get; private set; }
+
+    /// <summary>For the frame bench: draw still frames too, to time what drawing one costs.</summary>
+    internal bool DrawsEveryFrame { get; init; }
 
     internal SceneRenderer SceneRenderer => _scene ?? throw new InvalidOperationException("the host is not open");
     internal DesktopAudioService Audio => _audio ?? throw new InvalidOperationException("the host is not open");
@@ -76,11 +94,22 @@ public sealed class DesktopHost : IDisposable
         if (missing is not null) return missing;
 
         Raylib.SetTraceLogLevel(RaylibLogLevel());
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(StartWidth, StartHeight, Title);
+        // Auto opens without multisampling, looks at the rasterizer, and opens again only on hardware,
+        // where a window opens quickly.
+        bool multisample = _options.Antialiasing == Antialiasing.On;
+        if (!OpenWindow(multisample)) return DisplayCheck.WindowFailed(Environment.GetEnvironmentVariable("DISPLAY"));
+        var renderer = GraphicsProbe.Renderer();
+        if (_options.Antialiasing == Antialiasing.Auto && !GraphicsProbe.SoftwareForced(Environment.GetEnvironmentVariable)
+            && renderer is not null && !GraphicsProbe.IsSoftware(renderer))
+        {
+            Raylib.CloseWindow();
+            _windowOpen = false;
+            multisample = true;
+            if (!OpenWindow(multisample)) return DisplayCheck.WindowFailed(Environment.GetEnvironmentVariable("DISPLAY"));
+        }
         DisplayCheck.Release();
-        if (!Raylib.IsWindowReady()) return DisplayCheck.WindowFailed(Environment.GetEnvironmentVariable("DISPLAY"));
-        _windowOpen = true;
+        Mark("window");
+        IsMultisampled = multisample;
         Raylib.SetWindowMinSize(320, 180);
         // Escape belongs to the game, not to raylib's quit key.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -90,6 +119,7 @@ public sealed class DesktopHost : IDisposable
         if (_options.Level is int level) _game.StartAtLevel(settings, level);
 
         _audio = new DesktopAudioService(_log, _game.SoundEvents, _game.Playlists);
+        Mark("audio device");
         _app = new DesktopApplication(_log) { FullScreen = _options.FullScreen };
         var assets = new AssetStore();
         _game.RegisterAssets?.Invoke(assets);
@@ -103,15 +133,39 @@ public sealed class DesktopHost : IDisposable
             Assets = assets,
             Random = new GameRandom(),
         });
+        Mark("world");
         _scene = new SceneRenderer();
         _ui = new UiRenderer();
+        Mark("renderers and font");
+        _input.OpenRawEvents();
+        if (_frameLog)
+            Console.WriteLine($"graphics: {renderer ?? "unknown"}; antialiasing {(multisample ? "on" : "off")}; pointer buttons from {(_input.UsesRawEvents ? "X input events" : "raylib")}");
+        _input.Harvest();
         _input.Read(_world.Input, _world.Screen);
 
         if (_options.Scene is { } name && !_world.CanLoadScene(name)) _log.Info($"There is no scene \"{name}\"; starting at the first one.");
         if (_options.Scene is { } scene && _world.CanLoadScene(scene)) _world.LoadScene(scene);
         else if (_game.StartScene is { } start) _world.LoadScene(start);
         else _world.LoadScene(0);
+        Mark("first scene");
         return null;
+    }
+
+    private void Mark(string step)
+    {
+        if (!_frameLog) return;
+        Console.WriteLine($"start-up: {step} by {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms");
+    }
+
+    private bool OpenWindow(bool multisample)
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        if (multisample) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(StartWidth, StartHeight, Title);
+        if (!Raylib.IsWindowReady()) return false;
+        _windowOpen = true;
+        return true;
     }
 
     private static TraceLogLevel RaylibLogLevel() =>
@@ -131,30 +185,56 @@ public sealed class DesktopHost : IDisposable
     public bool RunFrame()
     {
         var world = World;
-        if (Raylib.WindowShouldClose() || _app!.QuitRequested) return false;
+        if (_framesRun > 0)
+        {
+            // A skipped frame does not reach EndDrawing, so the host paces and polls by itself.
+            WaitForFrame(world.Time.TargetFrameRate);
+            Raylib.PollInputEvents();
+            AfterPoll();
+        }
+        if (_input.CloseRequested || _app!.QuitRequested) return false;
 
-        ApplyWindowRequests(world);
+        ApplyWindowRequests();
         _input.Read(world.Input, world.Screen);
+        if (_frameLog && (world.Input.PointerPressed || world.Input.PointerReleased))
+            Console.WriteLine($"{(world.Input.PointerPressed ? PressedLine : ReleasedLine)}{world.Input.PointerPosition.X:F0},{world.Input.PointerPosition.Y:F0}");
         if (_input.FullScreenKey) _app.FullScreen = !_app.FullScreen;
 
         int limit = _options.FrameLimit ?? int.MaxValue;
         _captureThisFrame = _options.ScreenshotPath is not null && (_framesRun + 1 == limit || _input.ScreenshotKey);
+        long now = _clock.ElapsedTicks;
+        float elapsed = _framesRun == 0 ? 0f : (float)((now - _frameStart) / (double)Stopwatch.Frequency);
+        _frameStart = now;
         // Long stalls (a dragged window, a debugger) must not turn into one huge step.
-        float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, 1f / 3f);
+        float dt = Math.Clamp(elapsed, 0f, 1f / 3f);
         world.Step(dt, _draw);
         world.Input.NextFrame();
         _framesRun++;
         return _framesRun < limit && !_app.QuitRequested;
     }
 
-    private void ApplyWindowRequests(World world)
+    /// <summary>What one raylib poll saw; a later poll in the same frame would overwrite it.</summary>
+    private void AfterPoll() => _input.Harvest();
+
+    private void WaitForFrame(int rate)
     {
-        int rate = world.Time.TargetFrameRate;
-        if (rate != _appliedFrameRate)
+        if (rate <= 0) return;
+        long due = _frameStart + Stopwatch.Frequency / rate;
+        // Sleeping, not raylib's partly busy wait: a still level should leave the processor alone.
+        // A click wakes the wait and is taken in at once, with the pointer where it was clicked.
+        for (long left = due - _clock.ElapsedTicks; left > 0; left = due - _clock.ElapsedTicks)
         {
-            Raylib.SetTargetFPS(Math.Max(0, rate));
-            _appliedFrameRate = rate;
+            int milliseconds = (int)Math.Ceiling(left * 1000.0 / Stopwatch.Frequency);
+            if (!_input.Wait(milliseconds)) continue;
+            Raylib.PollInputEvents();
+            AfterPoll();
+            // The frame that answers a click need not wait for its turn.
+            if (_input.HasQueuedChanges) return;
         }
+    }
+
+    private void ApplyWindowRequests()
+    {
         if (_app!.FullScreen != _fullScreen)
         {
             // Borderless full screen keeps the desktop's video mode; switching is instant and safe.
@@ -164,17 +244,52 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
+    /// <summary>
+    /// Draws only when the picture would differ from the one on screen: the scene's baked copies,
+    /// the camera, the UI, the window's size, focus or an expose. A skipped frame swaps nothing, so
+    /// the last picture stays up; every drawn frame clears and draws everything, so a stale back
+    /// buffer never shows.
+    /// </summary>
     private void Draw()
     {
         var world = World;
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         _scene!.Prepare(world, width, height);
+        bool uiChanged = _ui!.Prepare(world);
+        bool focused = Raylib.IsWindowFocused();
+        bool due = DrawsEveryFrame || _framesDrawn == 0 || _scene.Changed || uiChanged || _captureThisFrame || _input.Exposed
+            || width != _drawnWidth || height != _drawnHeight || focused != _drawnFocused;
+        if (!due)
+        {
+            if (_frameLog && !_stillReported) Console.WriteLine($"{StillLine}{_framesRun + 1}");
+            _stillReported = true;
+            return;
+        }
+        _stillReported = false;
+        _drawnWidth = width;
+        _drawnHeight = height;
+        _drawnFocused = focused;
+
         Raylib.BeginDrawing();
         Raylib.ClearBackground(UiRenderer.ToRaylib(_scene.Background.WithAlpha(1f)));
         _scene.Render();
-        _ui!.Draw(world);
+        _ui.Draw(world);
         if (_captureThisFrame) Capture();
         Raylib.EndDrawing();
+        AfterPoll();
+        _framesDrawn++;
+        if (_frameLog)
+        {
+            if (_framesDrawn == 1) Console.WriteLine($"first frame: {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after start");
+            Console.WriteLine($"{DrawnLine}{_framesDrawn} of {_framesRun + 1} at {DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()}");
+        }
+        // Synthesising the sounds waits until the window shows something.
+        if (_framesDrawn == 1)
+        {
+            _audio!.MakeSounds();
+            _ui.FinishStartUp();
+            Mark("font mipmaps made, sound synthesis under way");
+        }
     }
 
     private void Capture()
@@ -196,6 +311,7 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        _input.Dispose();
         _ui?.Dispose();
         _scene?.Dispose();
         _audio?.Dispose();
