@@ -86,6 +86,7 @@ public class SolverHintTests
         Assert.Equal(1, m.Fewest);
         Assert.Equal(new[] { new SolverTap(1, 0) }, m.Solution);
         Assert.Equal(new[] { 3 }, m.OpenTaps);
+        Assert.Equal(new[] { 3 }, m.OpenMoves);
         Assert.Equal(new[] { 1 }, m.DeadEndTaps);
         Assert.Equal(1, m.FirstDeadEnds);
         Assert.Equal(1, m.AnyDeadEnds);

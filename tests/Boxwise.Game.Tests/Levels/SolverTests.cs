@@ -142,4 +142,19 @@ public class SolverTests
         Assert.Equal(new Int3(0, 0, -1), solver.Direction(solver.Start, 0, 0));
         Assert.Equal(new[] { "b", "a" }, Names(solver, r));
     }
+
+    [Fact]
+    public void Open_taps_count_buttons_and_open_moves_count_the_boards_they_lead_to()
+    {
+        var level = new LevelBuilder("t");
+        // Four arrows that all fly a off the same way, and b which waits for it.
+        level.Block(Vector3.Zero).Arrows(Face.PosX).Named("a");
+        level.Block(new Vector3(-2, 0, 0)).Arrow(Vector3.Zero, Face.PosY, Face.PosX).Named("b");
+        var m = new LevelSolver(level).Measure();
+        Assert.Equal(2, m.Fewest);
+        Assert.Equal(new[] { 4, 1 }, m.OpenTaps);
+        Assert.Equal(new[] { 1, 1 }, m.OpenMoves);
+        Assert.Equal(new[] { 0, 0 }, m.DeadEndTaps);
+        Assert.Equal(0, m.DeadStates);
+    }
 }

@@ -16,6 +16,8 @@ public sealed record SolverHint(SolverTap? Tap, int TapsLeft, bool GaveUp, int S
 /// solution, the taps that change the board at each step and how many of those leave no win.
 /// </summary>
 /// <param name="OpenTaps">Per step of <paramref name="Solution"/>: taps that change the board there.</param>
+/// <param name="OpenMoves">Per step: the different boards those taps lead to (four arrows of a block that point
+/// the same way make one move).</param>
 /// <param name="DeadEndTaps">Per step: of those, the taps after which the level can no longer be won.</param>
 /// <param name="FirstDeadEnds">Dead-end taps at the start.</param>
 /// <param name="AnyDeadEnds">Dead-end taps summed over every step of the solution.</param>
@@ -26,6 +28,7 @@ public sealed record SolverMeasures(
     int Fewest,
     IReadOnlyList<SolverTap> Solution,
     IReadOnlyList<int> OpenTaps,
+    IReadOnlyList<int> OpenMoves,
     IReadOnlyList<int> DeadEndTaps,
     int FirstDeadEnds,
     int AnyDeadEnds,
@@ -161,6 +164,7 @@ public sealed partial class LevelSolver
 
         var solution = new List<SolverTap>();
         var open = new List<int>();
+        var openMoves = new List<int>();
         var dead = new List<int>();
         int at = 0;
         if (left[0] > 0)
@@ -168,6 +172,8 @@ public sealed partial class LevelSolver
             {
                 var row = edges[at];
                 open.Add(row.Length);
+                // An unsearched board counts as a move of its own.
+                openMoves.Add(row.Where(e => e.To >= 0).Select(e => e.To).Distinct().Count() + row.Count(e => e.To < 0));
                 // Only a complete graph proves a board dead; an unsearched one counts as not dead.
                 dead.Add(complete ? row.Count(e => e.To >= 0 && left[e.To] < 0) : 0);
                 var step = row.First(e => e.To >= 0 && left[e.To] == left[at] - 1);
@@ -179,7 +185,7 @@ public sealed partial class LevelSolver
         if (complete)
             for (int i = 0; i < edges.Count; i++)
                 if (left[i] > 0) deadAnywhere += edges[i].Count(e => left[e.To] < 0);
-        return new SolverMeasures(left[0], solution, open, dead, dead.Count > 0 ? dead[0] : 0, dead.Sum(), count, deadStates, deadAnywhere, complete);
+        return new SolverMeasures(left[0], solution, open, openMoves, dead, dead.Count > 0 ? dead[0] : 0, dead.Sum(), count, deadStates, deadAnywhere, complete);
     }
 
     /// <summary>Blocks that must be taken away, a family counting once: the fewest fly-off taps any win needs.</summary>
