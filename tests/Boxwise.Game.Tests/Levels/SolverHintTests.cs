@@ -27,6 +27,8 @@ public class SolverHintTests
     {
         var level = Shipped.Value.Levels.Single(l => l.Number == number);
         var solver = new LevelSolver(level.Builder);
+        var graph = solver.Graph();
+        Assert.True(graph.IsComplete);
         for (int seed = 0; seed < 3; seed++)
         {
             using var replay = new LevelReplay(level);
@@ -45,10 +47,15 @@ public class SolverHintTests
 
             var (button, hint) = SolverScene.Hint(replay.World, solver);
             Assert.False(hint.GaveUp);
+            // Every board the taps reach is in the level's graph, which agrees with the fresh search.
+            var read = SolverScene.Read(replay.World, solver);
+            Assert.True(graph.Contains(read));
+            Assert.Equal(hint.TapsLeft, graph.TapsLeft(read));
+            Assert.Equal(hint.TapsLeft, SolverScene.Hint(replay.World, solver, graph: graph).Hint.TapsLeft);
             if (hint.NoSolution)
             {
                 Assert.Null(button);
-                Assert.Null(solver.Search(SolverScene.Read(replay.World, solver)).Taps);
+                Assert.Null(solver.Search(read).Taps);
                 continue;
             }
             int promised = hint.TapsLeft, taken = 0;
@@ -109,6 +116,9 @@ public class SolverHintTests
         Assert.Null(button);
         Assert.True(hint.NoSolution);
         Assert.False(hint.GaveUp);
+        var fromGraph = SolverScene.Hint(replay.World, solver, graph: solver.Graph());
+        Assert.Null(fromGraph.Button);
+        Assert.True(fromGraph.Hint.NoSolution);
     }
 
     [Fact]

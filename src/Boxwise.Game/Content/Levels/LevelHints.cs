@@ -6,13 +6,15 @@ namespace Boxwise.Game.Content.Levels;
 public sealed record LevelHint(GameButton? Button, SolverTap? Tap, int TapsLeft, bool NoSolution, bool GaveUp);
 
 /// <summary>
-/// Hints for the levels of a library: one solver per level, made on first use; each hint is searched
-/// from the board as it stands in the running scene.
+/// Hints for the levels of a library: one solver and search graph per level, made on first use; a
+/// hint then looks the board as it stands in the running scene up in the graph, and searches afresh
+/// only when the graph is too big to be complete.
 /// </summary>
 public sealed class LevelHints
 {
     private readonly Dictionary<string, LoadedLevel> _levels = new();
     private readonly Dictionary<string, LevelSolver> _solvers = new();
+    private readonly Dictionary<string, SolverGraph> _graphs = new();
 
     public LevelHints(IEnumerable<LoadedLevel> levels)
     {
@@ -32,8 +34,10 @@ public sealed class LevelHints
     /// <summary>The hint for the active scene, or null when it is not one of the levels.</summary>
     public LevelHint? For(World world)
     {
-        if (SolverFor(world.ActiveScene.Name) is not { } solver) return null;
-        var (button, hint) = SolverScene.Hint(world, solver, MaxStates);
+        string name = world.ActiveScene.Name;
+        if (SolverFor(name) is not { } solver) return null;
+        if (!_graphs.TryGetValue(name, out var graph)) _graphs[name] = graph = solver.Graph(MaxStates);
+        var (button, hint) = SolverScene.Hint(world, solver, MaxStates, graph);
         return new LevelHint(button, hint.Tap, hint.TapsLeft, hint.NoSolution, hint.GaveUp);
     }
 }

@@ -108,7 +108,10 @@ public sealed partial class LevelSolver
     /// Searches every board reachable from the start (up to <paramref name="maxStates"/>), then the
     /// taps left to a win from each, and measures one shortest solution against that graph.
     /// </summary>
-    public SolverMeasures Measure(int maxStates = DefaultMaxStates)
+    public SolverMeasures Measure(int maxStates = DefaultMaxStates) => Graph(maxStates).Measure();
+
+    /// <summary>Every board reachable from the start (up to <paramref name="maxStates"/>) with the taps left to a win from each.</summary>
+    public SolverGraph Graph(int maxStates = DefaultMaxStates)
     {
         var index = new Dictionary<SolverState, int>();
         var states = new List<SolverState>();
@@ -161,31 +164,7 @@ public sealed partial class LevelSolver
             foreach (int from in incoming[i])
                 if (left[from] < 0) { left[from] = left[i] + 1; queue.Enqueue(from); }
         }
-
-        var solution = new List<SolverTap>();
-        var open = new List<int>();
-        var openMoves = new List<int>();
-        var dead = new List<int>();
-        int at = 0;
-        if (left[0] > 0)
-            while (left[at] > 0)
-            {
-                var row = edges[at];
-                open.Add(row.Length);
-                // An unsearched board counts as a move of its own.
-                openMoves.Add(row.Where(e => e.To >= 0).Select(e => e.To).Distinct().Count() + row.Count(e => e.To < 0));
-                // Only a complete graph proves a board dead; an unsearched one counts as not dead.
-                dead.Add(complete ? row.Count(e => e.To >= 0 && left[e.To] < 0) : 0);
-                var step = row.First(e => e.To >= 0 && left[e.To] == left[at] - 1);
-                solution.Add(step.Tap);
-                at = step.To;
-            }
-        int deadStates = complete ? left.Count(l => l < 0) : 0;
-        int deadAnywhere = 0;
-        if (complete)
-            for (int i = 0; i < edges.Count; i++)
-                if (left[i] > 0) deadAnywhere += edges[i].Count(e => left[e.To] < 0);
-        return new SolverMeasures(left[0], solution, open, openMoves, dead, dead.Count > 0 ? dead[0] : 0, dead.Sum(), count, deadStates, deadAnywhere, complete);
+        return new SolverGraph(states, index, edges, left, complete);
     }
 
     /// <summary>Blocks that must be taken away, a family counting once: the fewest fly-off taps any win needs.</summary>

@@ -67,10 +67,13 @@ public static class SolverScene
     /// <summary>
     /// The game button a hint points at from the board as it stands, or why there is none. Of the
     /// buttons that make the same move, the one that faces the camera most squarely.
+    /// A complete <paramref name="graph"/> of the level answers at once; otherwise the board is searched afresh.
     /// </summary>
-    public static (GameButton? Button, SolverHint Hint) Hint(World world, LevelSolver solver, int maxStates = LevelSolver.DefaultMaxStates)
+    public static (GameButton? Button, SolverHint Hint) Hint(World world, LevelSolver solver, int maxStates = LevelSolver.DefaultMaxStates,
+        SolverGraph? graph = null)
     {
-        var hint = solver.Hint(Read(world, solver), maxStates);
+        var state = Read(world, solver);
+        var hint = graph?.Hint(state) ?? solver.Hint(state, maxStates);
         if (hint.Tap is null) return (null, hint);
         var toCamera = world.MainCamera is { } cam ? -cam.Transform.Forward : System.Numerics.Vector3.Zero;
         var buttons = hint.Alternatives.Select(t => (Tap: t, Button: ButtonOf(world, solver, t))).ToList();
