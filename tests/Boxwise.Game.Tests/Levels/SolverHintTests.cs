@@ -144,6 +144,31 @@ public class SolverHintTests
     }
 
     [Fact]
+    public void No_hint_is_read_from_a_block_caught_mid_turn()
+    {
+        var hints = new LevelHints(Shipped.Value.Levels);
+        var level = Shipped.Value.Levels.Single(l => l.Number == 34);
+        var solver = hints.SolverFor(level.SceneName)!;
+        using var replay = new LevelReplay(level);
+        replay.Start();
+        Assert.Equal(2, hints.For(replay.World)!.TapsLeft);
+
+        // The turn takes 0.22 s; a few frames in, the block is between right angles.
+        replay.Buttons("sky")[0].Click();
+        replay.Host.Step(4);
+        Assert.False(SolverScene.TryRead(replay.World, solver, out _));
+        Assert.Throws<InvalidOperationException>(() => SolverScene.Read(replay.World, solver));
+        Assert.Null(hints.For(replay.World));
+
+        Assert.True(replay.WaitUntilSettled());
+        var after = hints.For(replay.World)!;
+        Assert.Equal(1, after.TapsLeft);
+        after.Button!.Click();
+        Assert.True(replay.WaitUntilSettled());
+        Assert.True(replay.IsWon);
+    }
+
+    [Fact]
     public void A_search_that_runs_out_of_room_says_it_gave_up_rather_than_no_solution()
     {
         var level = Shipped.Value.Levels.Single(l => l.Number == 32);

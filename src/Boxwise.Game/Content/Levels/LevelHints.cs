@@ -31,11 +31,11 @@ public sealed class LevelHints
         return _solvers[sceneName] = new LevelSolver(level.Builder);
     }
 
-    /// <summary>The hint for the active scene, or null when it is not one of the levels.</summary>
+    /// <summary>The hint for the active scene; null when it is not one of the levels, or a block is still moving (ask again once it settles).</summary>
     public LevelHint? For(World world)
     {
         string name = world.ActiveScene.Name;
-        if (SolverFor(name) is not { } solver) return null;
+        if (SolverFor(name) is not { } solver || !SolverScene.TryRead(world, solver, out _)) return null;
         if (!_graphs.TryGetValue(name, out var graph)) _graphs[name] = graph = solver.Graph(MaxStates);
         var (button, hint) = SolverScene.Hint(world, solver, MaxStates, graph);
         return new LevelHint(button, hint.Tap, hint.TapsLeft, hint.NoSolution, hint.GaveUp);

@@ -66,13 +66,25 @@ public static class QuarterTurns
         return Find(m);
     }
 
-    /// <summary>The nearest right-angled orientation of a rotation read from the game.</summary>
-    public static int Of(Quaternion q) => Find(new[]
+    /// <summary>The right-angled orientation of a rotation read from the game.</summary>
+    public static int Of(Quaternion q) => TryOf(q, out int turn) ? turn : throw new ArgumentException("not a right-angled orientation");
+
+    /// <summary>False for a rotation more than a hair off every right angle (a block caught mid-turn).</summary>
+    public static bool TryOf(Quaternion q, out int turn)
     {
-        Int3.Round(Vector3.Transform(Vector3.UnitX, q)),
-        Int3.Round(Vector3.Transform(Vector3.UnitY, q)),
-        Int3.Round(Vector3.Transform(Vector3.UnitZ, q)),
-    });
+        turn = -1;
+        var columns = new Int3[3];
+        var axes = new[] { Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ };
+        for (int i = 0; i < 3; i++)
+        {
+            var v = Vector3.Transform(axes[i], q);
+            columns[i] = Int3.Round(v);
+            if (Vector3.Distance(v, columns[i].ToVector()) > 1e-3f) return false;
+        }
+        for (int i = 0; i < Count; i++)
+            if (Columns[i].SequenceEqual(columns)) { turn = i; return true; }
+        return false;
+    }
 
     public static Quaternion ToQuaternion(int turn)
     {

@@ -34,20 +34,28 @@ public static class SolverScene
     }
 
     /// <summary>
-    /// The board as it stands. Read it once the moves have settled: a block still turning is read where
-    /// it is now, rounded onto the grid. A block on its way off counts as gone at once; where it ends up
-    /// matters only for a family or a line still in play.
+    /// The board as it stands, once the moves have settled: throws when a block in play is caught
+    /// mid-move (see <see cref="TryRead"/>). A block on its way off counts as gone at once; where it
+    /// ends up matters only for a family or a line still in play.
     /// </summary>
-    public static SolverState Read(World world, LevelSolver solver)
+    public static SolverState Read(World world, LevelSolver solver) =>
+        TryRead(world, solver, out var state) ? state : throw new InvalidOperationException("a block is still moving; read the board once it has settled");
+
+    /// <summary>False while a block in play is off the grid: turning, shifting, bumping or squeezed.</summary>
+    public static bool TryRead(World world, LevelSolver solver, out SolverState state)
     {
+        state = solver.Start;
         var pose = solver.Decode(solver.Start);
         for (int i = 0; i < solver.BlockCount; i++)
         {
             var block = BlockOf(world, solver, i);
             var t = block.Transform;
-            pose.Position[i] = Int3.Round(t.Position);
-            pose.Turn[i] = QuarterTurns.Of(t.Rotation);
             pose.Removed[i] = block.IsLeaving;
+            pose.Position[i] = Int3.Round(t.Position);
+            bool onGrid = System.Numerics.Vector3.Distance(t.Position, pose.Position[i].ToVector()) <= 1e-3f;
+            if (!QuarterTurns.TryOf(t.Rotation, out int turn)) turn = -1;
+            if (!block.IsLeaving && (t.Parent is not null || !onGrid || turn < 0)) return false;
+            pose.Turn[i] = Math.Max(turn, 0);
             var buttons = ButtonsOf(block);
             for (int k = 0; k < buttons.Count && k < solver.ButtonCount(i); k++)
             {
@@ -61,7 +69,8 @@ public static class SolverScene
             }
         }
         solver.Canonicalize(pose);
-        return pose.Encode();
+        state = pose.Encode();
+        return true;
     }
 
     /// <summary>
