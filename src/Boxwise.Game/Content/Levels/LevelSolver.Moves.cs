@@ -152,6 +152,41 @@ public sealed partial class LevelSolver
         return list;
     }
 
+    /// <summary>Every button a player can press on this board: on a block in play, not inert, not covered.</summary>
+    public IReadOnlyList<SolverTap> Pressable(SolverState s)
+    {
+        var p = Decode(s);
+        var occ = OccupancyOf(p);
+        var list = new List<SolverTap>();
+        for (int i = 0; i < _blocks.Length; i++)
+        {
+            if (p.Removed[i]) continue;
+            for (int b = 0; b < _blocks[i].Buttons.Length; b++)
+            {
+                var button = _buttons[_blocks[i].Buttons[b]];
+                if (button.Type != ButtonKind.None && !IsCovered(p, occ, i, button)) list.Add(new SolverTap(i, b));
+            }
+        }
+        return list;
+    }
+
+    /// <summary>The buttons of one block whose tap leads from a board to <paramref name="next"/>, with their faces' world normals.</summary>
+    public IReadOnlyList<(int Button, Int3 Normal)> ButtonsMaking(SolverState s, int block, SolverState next)
+    {
+        var p = Decode(s);
+        var occ = OccupancyOf(p);
+        var list = new List<(int, Int3)>();
+        if (p.Removed[block]) return list;
+        for (int b = 0; b < _blocks[block].Buttons.Length; b++)
+        {
+            if (Apply(p, occ, new SolverTap(block, b)) is not { } n) continue;
+            Canonicalize(n);
+            if (n.Encode().Equals(next))
+                list.Add((b, QuarterTurns.Apply(p.Turn[block], _buttons[_blocks[block].Buttons[b]].Normal)));
+        }
+        return list;
+    }
+
     // Null when the tap does nothing at all; otherwise the board after the move and the checks it runs.
     private Pose? Apply(Pose p, Occupancy occ, SolverTap tap)
     {
