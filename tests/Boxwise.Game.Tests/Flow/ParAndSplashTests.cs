@@ -16,7 +16,7 @@ public sealed class ParAndSplashTests
         {
             var result = new LevelSolver(level.Builder).Solve();
             var (status, taps) = pars.Get(level.Number);
-            if (result.Modelled && result.Solvable && !result.GaveUp)
+            if (result.Solvable && !result.GaveUp)
             {
                 Assert.Equal((ParStatus.Known, result.Fewest), (status, taps));
                 Assert.True(taps <= level.Solution.Count, $"level {level.Number}: par {taps} above its solution's {level.Solution.Count}");
@@ -26,7 +26,8 @@ public sealed class ParAndSplashTests
                 Assert.Equal(ParStatus.Unknown, status);
             }
         }
-        Assert.Contains(levels, l => pars.Get(l.Number).Status == ParStatus.Known);
+        // The solver plays every move, so every shipped level has its par.
+        Assert.All(levels, l => Assert.Equal(ParStatus.Known, pars.Get(l.Number).Status));
         Assert.Equal((ParStatus.Pending, 0), pars.Get(levels.Count + 1));
     }
 
