@@ -2,6 +2,13 @@ using System.Diagnostics;
 using System.Globalization;
 using Boxwise.FrameBench;
 
+// With "--level-changes DIR N": N level changes of the whole game, headless, over the levels in DIR.
+if (args.Length == 3 && args[0] == "--level-changes")
+{
+    Console.WriteLine(LevelChangeRun.Run(args[1], int.Parse(args[2], CultureInfo.InvariantCulture)));
+    return 0;
+}
+
 // With no arguments: every scenario in a process of its own, so each starts as cold as the game does.
 // With "--run NAME BLOCKS FRAMES": one scenario, printing one RESULT line.
 if (args.Length == 4 && args[0] == "--run")

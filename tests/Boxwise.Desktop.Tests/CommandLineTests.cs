@@ -39,11 +39,28 @@ public sealed class CommandLineTests
     [InlineData("--screenshot", "/no/such/folder/picture.png")]
     [InlineData("--msaa", "sometimes")]
     [InlineData("--no-such-option")]
+    [InlineData("--data-dir", "")]
+    [InlineData("--data-dir", "   ")]
+    [InlineData("--level", "99999")]
     public void A_bad_value_is_refused_before_any_window_opens(params string[] args)
     {
         var (code, run) = BoxwiseRun.Complete(null, args);
         Assert.True(code == 1, $"exit {code}:\n{run.Output}");
         Assert.DoesNotContain("DISPLAY", run.Output);
+        Assert.DoesNotContain("   at ", run.Output); // a message, not a stack trace
+        Assert.Contains(args[0], run.Output);
+    }
+
+    [Fact]
+    public void A_level_past_the_last_says_how_many_there_are_and_leaves_the_progress_alone()
+    {
+        int levels = LevelLibrary.Load(LevelLibrary.DefaultDirectory).Count;
+        var dir = Directory.CreateTempSubdirectory("boxwise-level-").FullName;
+        var (code, run) = BoxwiseRun.Complete(null, new[] { "--level", (levels + 1).ToString(), "--data-dir", dir });
+        Assert.True(code == 1, $"exit {code}:\n{run.Output}");
+        Assert.Contains($"1 to {levels}", run.Output);
+        Assert.False(File.Exists(Path.Combine(dir, "settings.json")));
+        Directory.Delete(dir, recursive: true);
     }
 }
 
@@ -83,5 +100,17 @@ public sealed class ProgressOptionTests
         }
 
         Dictionary<string, int> Read() => JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(file))!;
+    }
+
+    [Fact]
+    public void Level_one_on_a_first_run_of_the_game_saves_all_three_progress_keys()
+    {
+        var dir = Directory.CreateTempSubdirectory("boxwise-first-").FullName;
+        var (code, run) = BoxwiseRun.Complete(_screen.Display, new[] { "--level", "1", "--data-dir", dir, "--frames", "2" });
+        Assert.True(code == 0, $"exit {code}:\n{run.Output}");
+        var saved = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(Path.Combine(dir, "settings.json")))!;
+        int levels = LevelLibrary.Load(LevelLibrary.DefaultDirectory).Count;
+        Assert.Equal(new Dictionary<string, int> { ["currentLevel"] = 1, ["reachedLevel"] = 1, ["howManyLevels"] = levels }, saved);
+        Directory.Delete(dir, recursive: true);
     }
 }

@@ -24,7 +24,7 @@ public sealed class VirtualScreen : IDisposable
         }
         for (int n = 90; n < 190 && _xvfb is null; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (IsTaken(n)) continue;
             var start = new ProcessStartInfo(xvfb)
             {
                 UseShellExecute = false,
@@ -56,6 +56,22 @@ public sealed class VirtualScreen : IDisposable
             }
         }
         if (Display is null) Problem = "Xvfb would not start on any display from :90 to :189";
+    }
+
+    // A lock whose server is gone (killed along with a test run) does not hold the number: Xvfb
+    // clears such a lock itself when it starts.
+    private static bool IsTaken(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile)) return File.Exists($"/tmp/.X11-unix/X{n}") && XServer.CanOpen($":{n}");
+        try
+        {
+            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || Directory.Exists($"/proc/{pid}");
+        }
+        catch (IOException)
+        {
+            return true;
+        }
     }
 
     public string? Display { get; }

@@ -140,3 +140,32 @@ internal static class TagExtensions
         return o;
     }
 }
+
+public class RemovedFamilyMemberTests
+{
+    [Fact]
+    public void A_member_removed_by_the_lines_takes_no_part_in_its_familys_later_moves()
+    {
+        // Free is free to fly up; Held, its family mate, is under a wall. Once Held has gone with the
+        // lines, Free alone decides and leaves.
+        var level = new LevelBuilder("t");
+        level.Block(Vector3.Zero).InFamily(3).Arrow(Vector3.Zero, Face.NegX, Face.PosY).Named("Free");
+        level.Block(Z(3)).InFamily(3).Named("Held");
+        level.Wall(P(0, 2, 3)).Named("Roof");
+        using var board = new Board(level);
+        var held = board.Block("Held");
+        held.DestroyLine();
+        board.Host.StepSeconds(2);
+        var heldAt = held.Transform.Position;
+        Assert.Equal(0f, held.Renderer!.Material!.Color.A);
+
+        board.Tap(board.Button("Free", Face.NegX));
+        Assert.True(board.Block("Free").IsLeaving, "the removed member held its family back");
+        for (int i = 0; i < 30; i++)
+        {
+            board.Host.Step();
+            Assert.Equal(heldAt, held.Transform.Position);
+            Assert.Equal(0f, held.Renderer!.Material!.Color.A);
+        }
+    }
+}

@@ -34,8 +34,10 @@ public class StartSceneTests
         host.World.LoadScene("1");
         host.Step();
 
-        var levelCam = host.World.PersistentScene.Roots.Single(r => r.Name == "LevelCamera");
-        Assert.False(levelCam.ActiveSelf);                 // switched itself off, kept alive
+        // Switched itself off; it stays in its level and goes with it.
+        var levelCam = host.World.ActiveScene.Roots.Single(r => r.Name == "LevelCamera");
+        Assert.False(levelCam.ActiveSelf);
+        Assert.DoesNotContain(host.World.PersistentScene.Roots, r => r.Name == "LevelCamera");
         Assert.Same(main.GetComponent<SwipeManager>(), SwipeManager.Get());
         Assert.Same(main.GetComponent<ArcBall>(), ArcBall.Get());
         Assert.Same(main.GetComponent<Camera>(), host.World.MainCamera);

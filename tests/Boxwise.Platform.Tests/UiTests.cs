@@ -9,7 +9,10 @@ public class UiTests
     private sealed class Menu : Component
     {
         public int Plays { get; private set; }
+        public int Frames { get; private set; }
         public void Play() => Plays++;
+        public void Break() => throw new InvalidOperationException("the handler broke");
+        protected internal override void Update() => Frames++;
     }
 
     private sealed class Screen1
@@ -58,6 +61,28 @@ public class UiTests
         using var host = ui.Host;
         Assert.Equal(expected, string.Join(" ", host.World.Ui.RaycastAll(new Vector2(x, y)).Select(g => g.Name)));
         Assert.True(host.World.Ui.IsPointerOver(new Vector2(x, y)));
+    }
+
+    [Fact]
+    public void A_click_handler_that_throws_is_logged_and_the_others_and_the_game_go_on()
+    {
+        var ui = Build();
+        using var host = ui.Host;
+        host.World.RethrowExceptions = false;
+        ui.Play.OnClick.Bind(ui.Menu, nameof(Menu.Break));
+        ui.Play.OnClick.Bind(ui.Menu, nameof(Menu.Play));
+        host.Tap(new Vector2(600, 360));
+        var error = Assert.Single(host.Log.Errors);
+        Assert.Contains("Menu.Break", error);
+        Assert.Contains("the handler broke", error);
+        Assert.Equal(2, ui.Menu.Plays); // the handlers before and after the broken one ran
+        int frames = ui.Menu.Frames;
+        host.Step(3);
+        Assert.Equal(frames + 3, ui.Menu.Frames);
+
+        // Tests want the failure itself.
+        host.World.RethrowExceptions = true;
+        Assert.ThrowsAny<Exception>(() => host.Tap(new Vector2(600, 360)));
     }
 
     [Fact]

@@ -16,6 +16,11 @@ public static class BoxwiseCommand
             HelpName = "DIR",
         };
         dataDir.AcceptLegalFilePathsOnly();
+        dataDir.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } dir && string.IsNullOrWhiteSpace(dir))
+                r.AddError("--data-dir needs a folder; it was given an empty name.");
+        });
         var reset = new Option<bool>("--reset-progress") { Description = "Forget the saved levels before starting (the sound switch stays)." };
         var fullScreen = new Option<bool>("--fullscreen") { Description = "Start in full screen; F11 switches back and forth." };
         var screenshot = new Option<string?>("--screenshot")

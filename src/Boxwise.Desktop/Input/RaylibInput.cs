@@ -25,6 +25,8 @@ internal sealed class RaylibInput : IDisposable
         (KeyboardKey.Right, "right"),
         (KeyboardKey.Up, "up"),
         (KeyboardKey.Down, "down"),
+        (KeyboardKey.L, "l"),
+        (KeyboardKey.Tab, "tab"),
     };
 
     // How long raylib's button state may differ from the raw events' before raylib's wins.

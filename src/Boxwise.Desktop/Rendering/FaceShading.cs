@@ -7,7 +7,7 @@ namespace Boxwise.Desktop.Rendering;
 /// Colours a vertex by the world direction its face looks: top lightest, front middle, sides
 /// darkest, blended by the squared normal so bevels fall between the faces they join. A material
 /// with "_FrontColor", "_TopColor" and "_RightColor" gives those colours instead (its main colour's
-/// alpha still applies), and "_RimColor" colours the bevels.
+/// alpha still applies), and "_RimColor" colours the bevels. An unlit material keeps its colour on every face.
 /// </summary>
 internal readonly struct FaceShading
 {
@@ -16,14 +16,14 @@ internal readonly struct FaceShading
     public const string RightColor = "_RightColor";
     public const string RimColor = "_RimColor";
 
-    private const float Top = 1.0f, Bottom = 0.58f, Front = 0.86f, Back = 0.8f, Right = 0.7f, Left = 0.74f;
-
     private readonly Vector3 _base;
     private readonly float _alpha;
     private readonly Vector3 _emission;
     private readonly bool _faceColors;
     private readonly Vector3 _front, _top, _right, _rim;
     private readonly bool _hasRim;
+    private readonly bool _unlit;
+    private readonly bool _ignoresTint;
 
     public FaceShading(Material? material)
     {
@@ -35,6 +35,10 @@ internal readonly struct FaceShading
         _faceColors = material is not null && material.HasColor(FrontColor) && material.HasColor(TopColor) && material.HasColor(RightColor);
         _front = _top = _right = _rim = Vector3.One;
         _hasRim = false;
+        _unlit = material?.Shader?.Name == Shader.Unlit;
+        // A dissolve shows its material's colour alone: line pieces still go pink and white on a light
+        // block, whatever ink they were drawn in.
+        _ignoresTint = material?.Shader?.IsTransparent ?? false;
         if (_faceColors)
         {
             _front = Rgb(material!.GetColor(FrontColor));
@@ -64,11 +68,11 @@ internal readonly struct FaceShading
         }
         else
         {
-            float shade = w.X * (n.X > 0 ? Right : Left) + w.Y * (n.Y > 0 ? Top : Bottom) + w.Z * (n.Z < 0 ? Front : Back);
-            rgb = _base * shade;
+            rgb = _unlit ? _base : _base * FaceLight.For(n);
         }
-        rgb = rgb * new Vector3(vertexTint.R, vertexTint.G, vertexTint.B) + _emission;
-        return Pack(rgb, _alpha * vertexTint.A);
+        if (!_ignoresTint) rgb *= new Vector3(vertexTint.R, vertexTint.G, vertexTint.B);
+        rgb += _emission;
+        return Pack(rgb, _alpha * (_ignoresTint ? 1f : vertexTint.A));
     }
 
     public static uint Pack(Vector3 rgb, float a)

@@ -13,7 +13,8 @@ public static class BoxwiseGame
             return Definition(new[] { BuiltInLevels.Arrows("1").ToScene() });
         try
         {
-            return Definition(LevelLibrary.Load(levelsDirectory).Scenes.ToList());
+            var levels = LevelLibrary.Load(levelsDirectory);
+            return Definition(levels.Scenes.ToList(), new LevelPars(levels.Levels.Select(l => l.Builder).ToList()));
         }
         catch (LevelLoadException e)
         {
@@ -26,12 +27,13 @@ public static class BoxwiseGame
     /// <summary>The menu's addresses: content/links.json next to the executable, else the built-in ones.</summary>
     public static string LinksFile => Path.Combine(AppContext.BaseDirectory, "content", GameLinks.FileName);
 
-    public static GameDefinition Definition(IReadOnlyList<Platform.SceneDefinition> levels)
+    public static GameDefinition Definition(IReadOnlyList<Platform.SceneDefinition> levels, LevelPars? pars = null)
     {
         var links = GameLinks.Load(LinksFile, new Platform.ConsoleLog());
         return new GameDefinition
         {
-            Build = GameBuild.Create(levels, links),
+            Build = GameBuild.Create(levels, links, pars: pars),
+            LevelCount = levels.Count,
             RegisterAssets = GameBuild.RegisterAssets,
             CreateAds = () => new DesktopAdService(links),
         };

@@ -25,16 +25,16 @@ internal sealed class DesktopApplication : IApplication
 
     public void Quit() => QuitRequested = true;
 
-    public void OpenUrl(string url)
+    public bool OpenUrl(string url)
     {
         if (!SafeUrl.TryParse(url, out var uri))
         {
             _log.Error($"OpenUrl: refused an address that is not plain http or https ({url?.Length ?? 0} characters)");
-            return;
+            return false;
         }
         var address = uri.AbsoluteUri;
         Opened.Add(address);
-        if (!LaunchBrowser) return;
+        if (!LaunchBrowser) return true;
         try
         {
             var start = new ProcessStartInfo
@@ -46,10 +46,12 @@ internal sealed class DesktopApplication : IApplication
             };
             start.ArgumentList.Add(address);
             using var process = Process.Start(start);
+            return process is not null;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
             _log.Error($"OpenUrl: could not start the browser: {e.Message}");
+            return false;
         }
     }
 

@@ -20,16 +20,30 @@ public sealed class GameDefinition
     public IEnumerable<string> SoundEvents { get; init; } = Game.Content.SoundEvents.All();
     public IReadOnlyList<string> Playlists { get; init; } = new[] { Game.Content.SoundEvents.MusicPlaylist };
 
+    /// <summary>The number of levels, when the build is the game's (the scene runner's test scenes have none).</summary>
+    public int? LevelCount { get; init; }
+
+    private readonly Action<ISettingsStore, int>? _startAtLevel;
+
     /// <summary>"--level N": by default the saved current level becomes N (and N counts as reached).</summary>
-    public Action<ISettingsStore, int> StartAtLevel { get; init; } = DefaultStartAtLevel;
+    public Action<ISettingsStore, int> StartAtLevel
+    {
+        get => _startAtLevel ?? ((settings, level) => DefaultStartAtLevel(settings, level, LevelCount));
+        init => _startAtLevel = value;
+    }
 
     /// <summary>"--reset-progress": by default every setting but the sound switch is forgotten.</summary>
     public Action<ISettingsStore> ResetProgress { get; init; } = DefaultResetProgress;
 
-    public static void DefaultStartAtLevel(ISettingsStore settings, int level)
+    /// <summary>Saves the progress keys in one replacement, so that a first run has all of them from the start.</summary>
+    public static void DefaultStartAtLevel(ISettingsStore settings, int level, int? levelCount = null)
     {
-        settings.SetInt(LevelManager.CurrentLevelKey, level);
-        if (settings.GetInt(LevelManager.ReachedLevelKey, 1) < level) settings.SetInt(LevelManager.ReachedLevelKey, level);
+        int reached = Math.Max(settings.GetInt(LevelManager.ReachedLevelKey, 1), level);
+        if (levelCount is int count)
+            settings.SetInts((LevelManager.CurrentLevelKey, level), (LevelManager.ReachedLevelKey, Math.Min(reached, count + 1)),
+                (LevelManager.HowManyLevelsKey, count));
+        else
+            settings.SetInts((LevelManager.CurrentLevelKey, level), (LevelManager.ReachedLevelKey, reached));
     }
 
     public static void DefaultResetProgress(ISettingsStore settings)

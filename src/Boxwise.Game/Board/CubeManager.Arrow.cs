@@ -135,14 +135,19 @@ public sealed partial class CubeManager
 
     private bool IsOwnFamily(CubeManager other) => IsFamily && other.IsFamily && other.FamilyNumber == FamilyNumber;
 
-    private void Timer(float seconds, Action done) => World.Tweens.Value(0f, 1f, seconds, static _ => { }).OnComplete(done);
+    // A timer has no object to die with: one outliving its level must not end a move on the next.
+    private void Timer(float seconds, Action done) => World.Tweens.Value(0f, 1f, seconds, static _ => { }).OnComplete(() =>
+    {
+        if (Alive(this)) done();
+    });
 
     private void AskFamilyForDistance(Vector3 dir, GameButton but)
     {
         float m = GridMath.Far;
         var family = new List<CubeManager>();
+        // A member already leaving (its lines solved) is out of play: it neither holds the family back nor moves with it.
         foreach (var f in _blocks)
-            if (f.IsFamily && f.FamilyNumber == FamilyNumber) family.Add(f);
+            if (f.IsFamily && f.FamilyNumber == FamilyNumber && !f.IsLeaving) family.Add(f);
         foreach (var f in family)
         {
             float d = f.ArrowMove(dir, but, true, NoForcedDistance, false);

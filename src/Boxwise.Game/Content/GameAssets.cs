@@ -25,23 +25,35 @@ public static class GameAssets
     public const string RotationWallLook = "Prefabs/RotationWallLook";
 
     public static readonly Color WallColor = Color.FromBytes(92, 102, 120);
-    public static readonly Color GlyphColor = Color.FromBytes(250, 250, 247);
-    public static readonly Color GlyphPressedColor = Color.FromBytes(96, 104, 122);
-    public static readonly Color LeverColor = Color.FromBytes(255, 214, 120);
     public static readonly Color Background = Color.FromBytes(226, 232, 240);
 
-    /// <summary>Soft, distinct block colours; levels pick them by index.</summary>
+    // Glyphs are unlit ink: dark on the light blocks, light on the slate walls. The button materials
+    // multiply it, so the pressed look darkens either ink and the lever keeps its warm tint.
+    public static readonly Color DarkInk = Color.FromBytes(32, 36, 48);
+    public static readonly Color LightInk = Color.FromBytes(250, 250, 247);
+    public static readonly Color GlyphColor = Color.White;
+    public static readonly Color GlyphPressedColor = Color.FromBytes(150, 150, 150);
+    public static readonly Color LeverColor = Color.FromBytes(255, 214, 120);
+
+    /// <summary>How a family's emblem darkens its block's colour.</summary>
+    public static readonly Color EmblemTint = Color.FromBytes(82, 82, 82);
+
+    /// <summary>Soft, distinct block colours, light enough for the dark ink on their darkest face; levels pick them by index.</summary>
     public static readonly Color[] Palette =
     {
-        Color.FromBytes(239, 118, 122), // coral
-        Color.FromBytes(96, 178, 229),  // sky
-        Color.FromBytes(122, 199, 140), // mint
-        Color.FromBytes(247, 184, 88),  // apricot
-        Color.FromBytes(170, 134, 214), // lilac
-        Color.FromBytes(86, 196, 196),  // teal
-        Color.FromBytes(236, 140, 190), // rose
+        Color.FromBytes(248, 186, 188), // coral
+        Color.FromBytes(141, 200, 236), // sky
+        Color.FromBytes(141, 207, 156), // mint
+        Color.FromBytes(248, 192, 106), // apricot
+        Color.FromBytes(205, 184, 231), // lilac
+        Color.FromBytes(124, 212, 212), // teal
+        Color.FromBytes(244, 182, 214), // rose
         Color.FromBytes(190, 200, 96),  // lime
     };
+
+    /// <summary>The ink that stands out more against every shade of the surface, its darkest face included.</summary>
+    public static Color InkOn(Color surface) =>
+        Contrast.Worst(DarkInk, surface) >= Contrast.Worst(LightInk, surface) ? DarkInk : LightInk;
 
     public static string? LookFor(ButtonKind type, bool onWall) => type switch
     {
@@ -58,12 +70,14 @@ public static class GameAssets
     {
         var transparent = new Shader(TransparentShader);
         var faceColor = new Shader(BlockShader);
+        var unlit = new Shader(Shader.Unlit);
         assets.Add(TransparentShader, transparent);
         assets.Add(BlockShader, faceColor);
+        assets.Add(Shader.Unlit, unlit);
 
-        assets.Add(ButtonMaterial, Coloured("button", faceColor, GlyphColor));
-        assets.Add(ButtonPressedMaterial, Coloured("buttonPressed", faceColor, GlyphPressedColor));
-        assets.Add(LeverMaterial, Coloured("PstrykToon", faceColor, LeverColor));
+        assets.Add(ButtonMaterial, Coloured("button", unlit, GlyphColor));
+        assets.Add(ButtonPressedMaterial, Coloured("buttonPressed", unlit, GlyphPressedColor));
+        assets.Add(LeverMaterial, Coloured("PstrykToon", unlit, LeverColor));
         assets.Add(WallMaterial, Coloured("white 2", faceColor, WallColor));
         assets.Add(WhiteTransparent, Coloured("whiteTransparent", transparent, Color.White, 3000));
         assets.Add(WhiteFamilyTransparent, Coloured("whiteFamilyTransparent", transparent, Color.FromBytes(255, 246, 230), 3000));

@@ -16,12 +16,13 @@ public static class GameBuild
     public static readonly string[] Sprites =
     {
         "logo", "menu", "previous", "next", "video", "sound-on", "sound-off", "fullscreen", "info", "star",
-        "more", "quit", "circle", "rounded", "square",
+        "more", "quit", "circle", "rounded", "square", "levels",
     };
 
     public static string SpritePath(string name) => SpriteFolder + name;
 
-    public static BuildList Create(IReadOnlyList<SceneDefinition> levelScenes, GameLinks? links = null, bool deletePrefs = false)
+    /// <param name="pars">The solver's pars for the level select; without it every par reads "–".</param>
+    public static BuildList Create(IReadOnlyList<SceneDefinition> levelScenes, GameLinks? links = null, bool deletePrefs = false, LevelPars? pars = null)
     {
         if (levelScenes.Count == 0) throw new ArgumentException("the build needs at least one level scene", nameof(levelScenes));
         for (int i = 0; i < levelScenes.Count; i++)
@@ -31,7 +32,7 @@ public static class GameBuild
             if (levelScenes[i].Name != expected)
                 throw new ArgumentException($"level scene {i + 1} is named \"{levelScenes[i].Name}\"; level scenes are named \"1\" to \"{levelScenes.Count}\" in order", nameof(levelScenes));
         }
-        return new BuildList(levelScenes.Prepend(StartScene.Game(links, deletePrefs)));
+        return new BuildList(levelScenes.Prepend(StartScene.Game(links, deletePrefs, pars)));
     }
 
     public static void RegisterAssets(AssetStore assets)

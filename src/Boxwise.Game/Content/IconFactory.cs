@@ -47,6 +47,8 @@ public static class IconFactory
             new IconRing(P(0f, -0.08f), 0.16f, 0.24f, 180f, 360f, 24),
             new IconBox(P(-0.3f, -0.08f), new Vector2(0.6f, 0.44f), 0.25f, 6)),
         "logo" => Shape(Logo()),
+        "levels" or "grid" => Shape(Enumerable.Range(0, 9).Select(i =>
+            (IconPart)new IconBox(P(-0.4f + i % 3 * 0.29f, -0.4f + i / 3 * 0.29f), new Vector2(0.22f, 0.22f), 0.3f, 4))),
         _ => null,
     };
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Boxwise.Platform;
 
 namespace Boxwise.Game.Content;
@@ -114,6 +115,9 @@ public sealed partial class LevelBuilder
     public Vector3 CameraEuler { get; private set; } = DefaultCameraEuler;
     public bool BigButtonHelpers { get; private set; }
 
+    /// <summary>One line shown while the level starts, until the first tap; null for none.</summary>
+    public string? Caption { get; set; }
+
     public LevelBuilder Camera(Vector3 euler)
     {
         CameraEuler = euler;
@@ -176,14 +180,19 @@ public sealed partial class LevelBuilder
 
         int colour = 0;
         var familyColours = new Dictionary<int, Color>();
+        var familyOrder = new Dictionary<int, int>();
         foreach (var spec in _blocks)
         {
             Color c;
             if (spec.Color is { } given) c = given;
             else if (spec.Family is { } fam && familyColours.TryGetValue(fam, out var fc)) c = fc;
             else c = GameAssets.Palette[colour++ % GameAssets.Palette.Length];
-            if (spec.Family is { } f) familyColours.TryAdd(f, c);
-            BuildBlock(world, spec, c);
+            if (spec.Family is { } f)
+            {
+                familyColours.TryAdd(f, c);
+                familyOrder.TryAdd(f, familyOrder.Count);
+            }
+            BuildBlock(world, spec, c, spec.Family is { } g ? familyOrder[g] : null);
         }
 
         foreach (var (position, whenForce) in _forces)
@@ -199,9 +208,10 @@ public sealed partial class LevelBuilder
             o.Transform.Position = position;
             o.AddComponent<RemoveAfterStart>();
         }
+        if (!string.IsNullOrEmpty(Caption)) new SceneObject(world, "Caption").AddComponent<LevelCaption>().Text = Caption;
     }
 
-    private static void BuildBlock(World world, BlockSpec spec, Color colour)
+    private static void BuildBlock(World world, BlockSpec spec, Color colour, int? familyIndex)
     {
         var root = new SceneObject(world, spec.Name);
         root.Transform.Position = spec.Position;
@@ -216,7 +226,8 @@ public sealed partial class LevelBuilder
         }
         if (spec.IsWall) root.AddComponent<WallManager>();
 
-        foreach (var b in spec.Buttons) BuildButton(world, root, b);
+        var ink = GameAssets.InkOn(spec.IsWall ? GameAssets.WallColor : colour);
+        foreach (var b in spec.Buttons) BuildButton(world, root, b, ink);
 
         var body = new SceneObject(world, "Body");
         body.Transform.SetParent(root.Transform, worldPositionStays: false);
@@ -232,7 +243,7 @@ public sealed partial class LevelBuilder
         meshObject.Transform.SetParent(body.Transform, worldPositionStays: false);
         meshObject.AddComponent<BlockMesh>();
         var renderer = meshObject.AddComponent<Renderer>();
-        renderer.Mesh = MeshFactory.Block(spec.Cells, spec.Name);
+        renderer.Mesh = MeshFactory.Block(spec.Cells, spec.Name, EmblemFor(spec, familyIndex));
         var material = new Material(spec.Name, world.Assets.Load<Shader>(GameAssets.BlockShader)) { Color = colour };
         material.SetColor(Material.EmissionColor, Color.Black);
         renderer.SharedMaterial = material;
@@ -241,7 +252,33 @@ public sealed partial class LevelBuilder
     // Line symbols and other pieces a button may carry beyond its look.
     static partial void BuildButtonExtras(World world, SceneObject button, ButtonSpec spec);
 
-    private static void BuildButton(World world, SceneObject root, ButtonSpec spec)
+    // Families in the order the level lists them, so the first two of any level never share a shape.
+    private static BlockEmblem? EmblemFor(BlockSpec spec, int? familyIndex)
+    {
+        if (familyIndex is not { } index) return null;
+        var shapes = MeshFactory.EmblemShapes;
+        var faces = spec.Buttons.Select(b => (b.Cell, b.Face.ToVector())).ToHashSet();
+        return new BlockEmblem(shapes[index % shapes.Count], GameAssets.EmblemTint, (cell, n) => faces.Contains((cell, n)));
+    }
+
+    private static readonly ConditionalWeakTable<Mesh, Dictionary<Color, Mesh>> InkedMeshes = new();
+
+    /// <summary>Every glyph under the button takes the ink of the surface it sits on.</summary>
+    private static void Ink(SceneObject button, Color ink)
+    {
+        foreach (var r in button.GetComponentsInChildren<Renderer>())
+        {
+            if (r.Mesh is not { } mesh) continue;
+            var byInk = InkedMeshes.GetOrCreateValue(mesh);
+            lock (byInk)
+            {
+                if (!byInk.TryGetValue(ink, out var inked)) byInk[ink] = inked = MeshFactory.Inked(mesh, ink);
+                r.Mesh = inked;
+            }
+        }
+    }
+
+    private static void BuildButton(World world, SceneObject root, ButtonSpec spec, Color ink)
     {
         var n = spec.Face.ToVector();
         var up = spec.Direction.ToVector();
@@ -259,11 +296,13 @@ public sealed partial class LevelBuilder
         BuildButtonExtras(world, o, spec);
 
         var lookPath = GameAssets.LookFor(spec.Type, root.GetComponent<WallManager>() is not null);
-        if (lookPath is null) return;
-        var look = world.Instantiate(lookPath);
-        if (look is null) return;
-        look.Transform.SetParent(o.Transform, worldPositionStays: false);
-        look.Transform.LocalPosition = Vector3.Zero;
-        look.Transform.LocalEulerAngles = Vector3.Zero;
+        var look = lookPath is null ? null : world.Instantiate(lookPath);
+        if (look is not null)
+        {
+            look.Transform.SetParent(o.Transform, worldPositionStays: false);
+            look.Transform.LocalPosition = Vector3.Zero;
+            look.Transform.LocalEulerAngles = Vector3.Zero;
+        }
+        Ink(o, ink);
     }
 }

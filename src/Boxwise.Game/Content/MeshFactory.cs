@@ -3,6 +3,9 @@ using Boxwise.Platform;
 
 namespace Boxwise.Game.Content;
 
+/// <summary>A family's mark on its blocks: the shape, how it tints the block's colour, and which faces carry a button.</summary>
+public sealed record BlockEmblem(Vector2[][] Shape, Color Tint, Func<Vector3, Vector3, bool> HasButton);
+
 /// <summary>The board's geometry, made in code: bevelled block cells and raised button glyphs.</summary>
 public static class MeshFactory
 {
@@ -10,50 +13,192 @@ public static class MeshFactory
     private static readonly Vector3[] Axes = { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
 
     /// <summary>
-    /// One chamfered unit cube per cell. Faces against another cell of the same block are left out; the
-    /// chamfers of neighbouring cells close into a fine groove, so the cells stay readable. Every chamfer
-    /// is kept, even between cells, so where four cells meet there is no hole to see through.
+    /// The outer surface of the union of the cells, bevelled on every edge where the surface bends,
+    /// convex or concave; faces between cells of the block are never made, so a bar reads as one body.
+    /// Each exposed cell face is cut into a 3×3 grid at the bevel width and the grid points on a bend
+    /// are moved onto the bevel, so neighbouring faces share every vertex and the surface stays closed.
     /// </summary>
-    public static Mesh Block(IReadOnlyCollection<Vector3> cells, string name = "Block")
+    public static Mesh Block(IReadOnlyCollection<Vector3> cells, string name = "Block", BlockEmblem? emblem = null)
     {
-        var b = new MeshBuilder();
         var occupied = new HashSet<(int, int, int)>(cells.Select(Key));
+        var quads = new List<(GridPoint[] Corners, Vector3 Outward)>();
         foreach (var c in cells)
         {
-            bool Has(Vector3 d) => occupied.Contains(Key(c + d));
-            float h = 0.5f, i = 0.5f - Bevel;
+            var cell = Key(c);
             foreach (var n in Axes)
             {
-                if (Has(n)) continue;
-                Basis(n, out var u, out var v);
-                var centre = c + n * h;
-                b.Quad(centre + (-u - v) * i, centre + (u - v) * i, centre + (u + v) * i, centre + (-u + v) * i, n);
-            }
-            // Edge chamfers: one per pair of perpendicular axes.
-            for (int a = 0; a < 6; a++)
-                for (int e = a + 1; e < 6; e++)
-                {
-                    var n1 = Axes[a];
-                    var n2 = Axes[e];
-                    if (MathF.Abs(Vector3.Dot(n1, n2)) > 0.5f) continue;
-                    var along = Vector3.Cross(n1, n2);
-                    var p1 = c + n1 * h + n2 * i;
-                    var p2 = c + n2 * h + n1 * i;
-                    var normal = Vector3.Normalize(n1 + n2);
-                    b.Quad(p1 - along * i, p2 - along * i, p2 + along * i, p1 + along * i, normal);
-                }
-            // Corner triangles.
-            for (int sx = -1; sx <= 1; sx += 2)
-                for (int sy = -1; sy <= 1; sy += 2)
-                    for (int sz = -1; sz <= 1; sz += 2)
+                if (occupied.Contains(Key(c + n))) continue;
+                int axis = AxisOf(n), u = (axis + 1) % 3, v = (axis + 2) % 3;
+                for (int i = 0; i < 3; i++)
+                    for (int j = 0; j < 3; j++)
                     {
-                        var px = c + new Vector3(sx * h, sy * i, sz * i);
-                        var py = c + new Vector3(sx * i, sy * h, sz * i);
-                        var pz = c + new Vector3(sx * i, sy * i, sz * h);
-                        b.Triangle(px, py, pz, Vector3.Normalize(new Vector3(sx, sy, sz)));
+                        var corners = new GridPoint[4];
+                        for (int k = 0; k < 4; k++)
+                        {
+                            int iu = i + (k is 1 or 2 ? 1 : 0), jv = j + (k >= 2 ? 1 : 0);
+                            corners[k] = GridPoint.OnFace(cell, axis, Sign(n), u, iu, v, jv);
+                        }
+                        quads.Add((corners, n));
                     }
+            }
         }
+
+        var moved = new Dictionary<GridPoint, Vector3>();
+        foreach (var (corners, _) in quads)
+            foreach (var p in corners)
+                if (!moved.ContainsKey(p) && p.BoundaryAxes < 3) moved[p] = p.Position + EdgeShift(p, occupied);
+        // A corner of the grid lattice takes the mean of its moved neighbours, which lands it on the corner facet.
+        var neighbours = new Dictionary<GridPoint, HashSet<GridPoint>>();
+        foreach (var (corners, _) in quads)
+            for (int k = 0; k < 4; k++)
+            {
+                var a = corners[k];
+                if (a.BoundaryAxes < 3) continue;
+                if (!neighbours.TryGetValue(a, out var set)) neighbours[a] = set = new HashSet<GridPoint>();
+                set.Add(corners[(k + 1) % 4]);
+                set.Add(corners[(k + 3) % 4]);
+            }
+        foreach (var (corner, set) in neighbours)
+            moved[corner] = set.Aggregate(Vector3.Zero, (sum, p) => sum + moved[p]) / set.Count;
+
+        var b = new MeshBuilder();
+        foreach (var (corners, outward) in quads)
+        {
+            var p = corners.Select(g => moved[g]).ToArray();
+            var normal = Vector3.Cross(p[2] - p[0], p[3] - p[1]);
+            if (normal.LengthSquared() < 1e-12f) continue;
+            normal = Vector3.Normalize(normal);
+            if (Vector3.Dot(normal, outward) < 0) normal = -normal;
+            b.SharedQuad(p[0], p[1], p[2], p[3], normal);
+        }
+        if (emblem is not null) AddEmblems(b, cells, occupied, emblem);
         return b.Build(name);
+    }
+
+    // Big in the middle of a face with no button, small in the four corners of one with a button,
+    // where no glyph reaches; always inside the flat part of the face.
+    private static void AddEmblems(MeshBuilder b, IReadOnlyCollection<Vector3> cells, HashSet<(int, int, int)> occupied, BlockEmblem emblem)
+    {
+        const float lift = 0.004f, corner = 0.33f;
+        foreach (var c in cells)
+            foreach (var n in Axes)
+            {
+                if (occupied.Contains(Key(c + n))) continue;
+                Basis(n, out var u, out var v);
+                var centre = c + n * (0.5f + lift);
+                if (!emblem.HasButton(c, n)) AddShape(b, emblem, centre, u, v, n, 0.2f);
+                else
+                    for (int su = -1; su <= 1; su += 2)
+                        for (int sv = -1; sv <= 1; sv += 2)
+                            AddShape(b, emblem, centre + (u * su + v * sv) * corner, u, v, n, 0.075f);
+            }
+    }
+
+    private static void AddShape(MeshBuilder b, BlockEmblem emblem, Vector3 centre, Vector3 u, Vector3 v, Vector3 n, float size)
+    {
+        foreach (var poly in emblem.Shape)
+        {
+            Vector3 At(Vector2 p) => centre + (u * p.X + v * p.Y) * size;
+            for (int k = 1; k + 1 < poly.Length; k++)
+                b.TintedTriangle(At(poly[0]), At(poly[k]), At(poly[k + 1]), n, emblem.Tint);
+        }
+    }
+
+    /// <summary>Convex outlines of unit size, one a family: each reads by its shape alone.</summary>
+    public static readonly IReadOnlyList<Vector2[][]> EmblemShapes = new[]
+    {
+        new[] { Disc(Vector2.Zero, 1f, 20) },
+        new[] { new[] { new Vector2(0f, 1.05f), new Vector2(-0.95f, -0.6f), new Vector2(0.95f, -0.6f) } },
+        new[] { Rect(0f, 0f, 1.6f, 1.6f) },
+        new[] { Rect(0f, 0f, 2f, 0.6f), Rect(0f, 0f, 0.6f, 2f) },
+        new[] { new[] { new Vector2(0f, 1.1f), new Vector2(-0.8f, 0f), new Vector2(0f, -1.1f), new Vector2(0.8f, 0f) } },
+        Arc(0.75f, 0.45f, 0f, 360f, 20).ToArray(),
+        new[] { Rect(0f, 0.5f, 2f, 0.55f), Rect(0f, -0.5f, 2f, 0.55f) },
+        new[] { Bar(new Vector2(-0.7f, -0.7f), new Vector2(0.7f, 0.7f), 0.55f), Bar(new Vector2(-0.7f, 0.7f), new Vector2(0.7f, -0.7f), 0.55f) },
+    };
+
+    /// <summary>The same mesh with every vertex tinted, for glyph ink that the material then multiplies.</summary>
+    public static Mesh Inked(Mesh mesh, Color ink) =>
+        new(mesh.Name, mesh.Vertices, mesh.Normals, mesh.Indices, Enumerable.Repeat(ink, mesh.Vertices.Length).ToArray());
+
+    // A grid point on a bend moves half the bevel width along each boundary axis: towards the lone
+    // filled cell of a convex edge, towards the lone empty one of a concave edge.
+    private static Vector3 EdgeShift(GridPoint p, HashSet<(int, int, int)> occupied)
+    {
+        if (p.BoundaryAxes != 2) return Vector3.Zero;
+        int a = -1, c = -1;
+        for (int axis = 0; axis < 3; axis++)
+            if (p.Offset(axis) == 0) { if (a < 0) a = axis; else c = axis; }
+        var filled = new List<(int Sa, int Sc)>();
+        var empty = new List<(int Sa, int Sc)>();
+        for (int sa = -1; sa <= 1; sa += 2)
+            for (int sc = -1; sc <= 1; sc += 2)
+            {
+                var cell = p.CellBeside(a, sa, c, sc);
+                (occupied.Contains(cell) ? filled : empty).Add((sa, sc));
+            }
+        (int Sa, int Sc) lone;
+        if (filled.Count == 1) lone = filled[0];
+        else if (empty.Count == 1) lone = empty[0];
+        else return Vector3.Zero;
+        return With(With(Vector3.Zero, a, lone.Sa * Bevel / 2f), c, lone.Sc * Bevel / 2f);
+    }
+
+    private static Vector3 With(Vector3 v, int axis, float value) => axis switch
+    {
+        0 => v with { X = value },
+        1 => v with { Y = value },
+        _ => v with { Z = value },
+    };
+
+    private static int AxisOf(Vector3 n) => MathF.Abs(n.X) > 0.5f ? 0 : MathF.Abs(n.Y) > 0.5f ? 1 : 2;
+
+    private static int Sign(Vector3 n) => n.X + n.Y + n.Z > 0 ? 1 : -1;
+
+    /// <summary>
+    /// A point of a face grid, exactly: per axis a cell boundary (between cell index Boundary and
+    /// Boundary + 1) and a step of -1, 0 or +1 bevel widths off it.
+    /// </summary>
+    private readonly record struct GridPoint(int Bx, int Ox, int By, int Oy, int Bz, int Oz)
+    {
+        public static GridPoint OnFace((int X, int Y, int Z) cell, int axis, int side, int u, int iu, int v, int jv)
+        {
+            var boundary = new int[3];
+            var offset = new int[3];
+            int[] c = { cell.X, cell.Y, cell.Z };
+            boundary[axis] = side > 0 ? c[axis] : c[axis] - 1;
+            // Grid lines across a face: its low edge, one bevel in from each edge, its high edge.
+            (boundary[u], offset[u]) = Line(c[u], iu);
+            (boundary[v], offset[v]) = Line(c[v], jv);
+            return new GridPoint(boundary[0], offset[0], boundary[1], offset[1], boundary[2], offset[2]);
+        }
+
+        private static (int, int) Line(int cell, int index) => index switch
+        {
+            0 => (cell - 1, 0),
+            1 => (cell - 1, 1),
+            2 => (cell, -1),
+            _ => (cell, 0),
+        };
+
+        public int Offset(int axis) => axis switch { 0 => Ox, 1 => Oy, _ => Oz };
+        private int Boundary(int axis) => axis switch { 0 => Bx, 1 => By, _ => Bz };
+
+        public int BoundaryAxes => (Ox == 0 ? 1 : 0) + (Oy == 0 ? 1 : 0) + (Oz == 0 ? 1 : 0);
+
+        public Vector3 Position => new(Bx + 0.5f + Ox * Bevel, By + 0.5f + Oy * Bevel, Bz + 0.5f + Oz * Bevel);
+
+        /// <summary>The cell on side sa of boundary axis a and side sc of boundary axis c; inside on the others.</summary>
+        public (int, int, int) CellBeside(int a, int sa, int c, int sc)
+        {
+            var cell = new int[3];
+            for (int axis = 0; axis < 3; axis++)
+            {
+                int side = axis == a ? sa : axis == c ? sc : Offset(axis);
+                cell[axis] = side > 0 ? Boundary(axis) + 1 : Boundary(axis);
+            }
+            return (cell[0], cell[1], cell[2]);
+        }
     }
 
     /// <summary>A flat glyph raised a hair above the face: in button space +y is the arrow, -z is outwards.</summary>
@@ -150,7 +295,14 @@ public static class MeshFactory
             int s = _v.Count;
             _v.Add(a); _v.Add(b); _v.Add(c);
             _n.Add(normal); _n.Add(normal); _n.Add(normal);
+            _c.Add(Color.White); _c.Add(Color.White); _c.Add(Color.White);
             _i.Add(s); _i.Add(s + 1); _i.Add(s + 2);
+        }
+
+        public void TintedTriangle(Vector3 a, Vector3 b, Vector3 c, Vector3 normal, Color tint)
+        {
+            Triangle(a, b, c, normal);
+            for (int k = _c.Count - 3; k < _c.Count; k++) _c[k] = tint;
         }
 
         public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal)
@@ -180,6 +332,36 @@ public static class MeshFactory
 
         private static Vector3 P(Vector2 p, float z) => new(p.X, p.Y, z);
 
-        public Mesh Build(string name) => new(name, _v.ToArray(), _n.ToArray(), _i.ToArray());
+        private readonly Dictionary<(Vector3, Vector3), int> _shared = new();
+        private readonly List<Color> _c = new();
+
+        /// <summary>A quad whose vertices are shared with any earlier one at the same place facing the same way.</summary>
+        public void SharedQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal, Color? tint = null)
+        {
+            // The same turn as Triangle gives, so one culling suits the whole mesh.
+            if (Vector3.Dot(Vector3.Cross(b - a, c - a), normal) > 0) (b, d) = (d, b);
+            int ia = Shared(a, normal, tint), ib = Shared(b, normal, tint), ic = Shared(c, normal, tint), id = Shared(d, normal, tint);
+            _i.Add(ia); _i.Add(ib); _i.Add(ic);
+            _i.Add(ia); _i.Add(ic); _i.Add(id);
+        }
+
+        private int Shared(Vector3 p, Vector3 normal, Color? tint)
+        {
+            var key = (Snap(p), Snap(normal));
+            if (tint is null && _shared.TryGetValue(key, out int at)) return at;
+            _v.Add(p);
+            _n.Add(normal);
+            _c.Add(tint ?? Color.White);
+            if (tint is null) _shared[key] = _v.Count - 1;
+            return _v.Count - 1;
+        }
+
+        private static Vector3 Snap(Vector3 v) => new(MathF.Round(v.X * 4096f), MathF.Round(v.Y * 4096f), MathF.Round(v.Z * 4096f));
+
+        public Mesh Build(string name)
+        {
+            bool tinted = _c.Any(c => c != Color.White);
+            return new(name, _v.ToArray(), _n.ToArray(), _i.ToArray(), tinted ? _c.ToArray() : null);
+        }
     }
 }

@@ -18,8 +18,11 @@ public static class StartScene
     private const float BottomRow = 80f;
 
     private const int MenuSort = 10;
+    private const int BannerSort = 40;
+    private const int CardSort = 95;
     private const int SponsorSort = 90;
     private const int FaderSort = 100;
+    private const int NoticeSort = 105;
     private const int SplashSort = 110;
 
     private static readonly Color ButtonFace = new(1f, 1f, 1f, 0.94f);
@@ -47,10 +50,10 @@ public static class StartScene
     });
 
     /// <summary>The game's start scene: camera, level manager, menu, fader, splash and services.</summary>
-    public static SceneDefinition Game(GameLinks? links = null, bool deletePrefs = false) =>
-        Create((world, cam) => AddGame(world, cam, links ?? GameLinks.Default, deletePrefs));
+    public static SceneDefinition Game(GameLinks? links = null, bool deletePrefs = false, LevelPars? pars = null) =>
+        Create((world, cam) => AddGame(world, cam, links ?? GameLinks.Default, deletePrefs, pars));
 
-    private static void AddGame(World world, SceneObject cam, GameLinks links, bool deletePrefs)
+    private static void AddGame(World world, SceneObject cam, GameLinks links, bool deletePrefs, LevelPars? pars)
     {
         cam.AddComponent<CameraAspect>();
         AddColorSchemes(world, cam);
@@ -98,45 +101,59 @@ public static class StartScene
         sound.Button.OnClick.Bind(sound.Object.AddComponent<SoundButton>(), nameof(SoundButton.Change));
         manager.SoundButton = sound.Object;
 
-        var full = RoundButton(world, root, "Full Screen", "fullscreen", TopRight(1), ColumnButtonSize);
+        int slot = 1;
+        var levels = RoundButton(world, root, "Levels", "levels", TopRight(slot++), ColumnButtonSize);
+        manager.LevelsButton = levels.Object;
+
+        var full = RoundButton(world, root, "Full Screen", "fullscreen", TopRight(slot++), ColumnButtonSize);
         full.Button.OnClick.Bind(full.Object.AddComponent<FullScreenToggle>(), nameof(FullScreenToggle.Toggle));
         manager.FullScreenButton = full.Object;
 
-        var info = RoundButton(world, root, "Info", "info", TopRight(2), ColumnButtonSize);
-        var infoLink = info.Object.AddComponent<InfoLink>();
-        infoLink.Url = links.InfoUrl;
-        info.Button.OnClick.Bind(infoLink, nameof(InfoLink.Open));
-        manager.InfoButton = info.Object;
+        // A link that leads only to a placeholder address is left out of the menu.
+        if (!ExternalLinks.IsPlaceholder(links.InfoUrl))
+        {
+            var info = RoundButton(world, root, "Info", "info", TopRight(slot++), ColumnButtonSize);
+            var infoLink = info.Object.AddComponent<InfoLink>();
+            infoLink.Url = links.InfoUrl;
+            info.Button.OnClick.Bind(infoLink, nameof(InfoLink.Open));
+            manager.InfoButton = info.Object;
+        }
 
-        var rate = RoundButton(world, root, "Rate", "star", TopRight(3), ColumnButtonSize);
+        var rate = RoundButton(world, root, "Rate", "star", TopRight(slot++), ColumnButtonSize);
         var rateLink = rate.Object.AddComponent<RateLink>();
         rateLink.PlayStoreRateId = links.PlayStoreRateId;
         rateLink.IosRateId = links.IosRateId;
         rate.Button.OnClick.Bind(rateLink, nameof(RateLink.Open));
         manager.RateButton = rate.Object;
 
-        var more = RoundButton(world, root, "More", "more", TopRight(4), ColumnButtonSize);
-        var moreLink = more.Object.AddComponent<MoreGamesLink>();
-        moreLink.Url = links.MoreUrl;
-        more.Button.OnClick.Bind(moreLink, nameof(MoreGamesLink.Open));
-        manager.MoreButton = more.Object;
+        if (!ExternalLinks.IsPlaceholder(links.MoreUrl))
+        {
+            var more = RoundButton(world, root, "More", "more", TopRight(slot++), ColumnButtonSize);
+            var moreLink = more.Object.AddComponent<MoreGamesLink>();
+            moreLink.Url = links.MoreUrl;
+            more.Button.OnClick.Bind(moreLink, nameof(MoreGamesLink.Open));
+            manager.MoreButton = more.Object;
+        }
 
-        var quit = RoundButton(world, root, "Quit", "quit", TopRight(5), ColumnButtonSize);
+        var quit = RoundButton(world, root, "Quit", "quit", TopRight(slot++), ColumnButtonSize);
         quit.Button.OnClick.Bind(quit.Object.AddComponent<QuitCommand>(), nameof(QuitCommand.Quit));
         manager.QuitButton = quit.Object;
 
         // The publisher's two links, top left, shown with the menu.
         var adsObject = Child(world, root, "Ads");
         var adsComponent = adsObject.AddComponent<PublisherAds>();
-        var privacy = TextButton(world, root, "Privacy Policy", "Privacy policy", TopLeft(0));
-        privacy.Button.OnClick.Bind(adsComponent, nameof(PublisherAds.OpenPrivacyPolicy));
-        var service = TextButton(world, root, "Customer Service", "Customer service", TopLeft(1));
+        int row = 0;
+        if (!ExternalLinks.IsPlaceholder(links.PrivacyPolicyUrl))
+        {
+            var privacy = TextButton(world, root, "Privacy Policy", "Privacy policy", TopLeft(row++));
+            privacy.Button.OnClick.Bind(adsComponent, nameof(PublisherAds.OpenPrivacyPolicy));
+            manager.PrivacyPolicyButton = privacy.Object;
+            privacy.Object.SetActive(false); // a menu item: hidden until the menu first opens
+        }
+        var service = TextButton(world, root, "Customer Service", "Customer service", TopLeft(row));
         service.Button.OnClick.Bind(adsComponent, nameof(PublisherAds.OpenCustomerService));
         adsComponent.CustomerServiceButton = service.Object;
-        manager.PrivacyPolicyButton = privacy.Object;
         manager.CustomerServiceButton = service.Object;
-        // Menu items: they stay hidden until the menu first opens.
-        privacy.Object.SetActive(false);
         service.Object.SetActive(false);
 
         // The sound switch applies the saved setting at set-up, though the manager has hidden it.
@@ -151,11 +168,97 @@ public static class StartScene
         touches.PointerDown.Bind(fps, nameof(FpsAdjuster.Touched));
         touches.PointerUp.Bind(fps, nameof(FpsAdjuster.UnTouched));
 
+        AddPlayerAids(world, root, manager, levels, pars);
         AddSponsorScreen(world, root);
+        AddCompletionCard(world, root, manager);
         AddFader(world, root);
+        AddSaveProblemNotice(world, root);
         AddSplash(world, root);
 
         new SceneObject(world, WebPortalBridge.ObjectName).AddComponent<WebPortalBridge>();
+    }
+
+    // ---- where am I, the level select, captions, notices ---------------------------------------
+
+    private static void AddPlayerAids(World world, SceneObject root, LevelManager manager,
+        (SceneObject Object, Button Button, Image Icon) levelsButton, LevelPars? pars)
+    {
+        var bottomLeft = new Vector2(0f, 0f);
+        var position = Element<Text>(world, root, "Level Position", bottomLeft, new Vector2(CornerMargin + 60f, CornerMargin + 14f), new Vector2(120f, 32f), MenuSort);
+        position.FontSize = 22f;
+        position.Color = IconColor.WithAlpha(0.8f);
+        position.Align = TextAlign.Left;
+        position.SceneObject.AddComponent<LevelPositionLabel>().LevelManager = manager;
+
+        var quit = Child(world, root, "Quit Hint");
+        var quitHint = quit.AddComponent<QuitHint>();
+        quitHint.LevelManager = manager;
+        var quitText = Element<Text>(world, quit, "Hint", new Vector2(0.5f, 1f), new Vector2(0f, -(CornerMargin + 70f)), new Vector2(400f, 36f), MenuSort + 1);
+        quitText.Value = QuitHint.Message;
+        quitText.FontSize = 24f;
+        quitText.Color = IconColor;
+        quitHint.Hint = quitText.SceneObject;
+
+        var caption = Child(world, root, "Caption");
+        var banner = caption.AddComponent<CaptionBanner>();
+        // Along the top edge, where no board reaches (a test holds every shipped level to it).
+        var topCentre = new Vector2(0.5f, 1f);
+        var captionAt = new Vector2(0f, -(CornerMargin + 20f));
+        var captionPanel = Element<Image>(world, caption, "Panel", topCentre, captionAt, new Vector2(760f, 44f), BannerSort);
+        captionPanel.Sprite = SpriteFor(world, "rounded");
+        captionPanel.Color = ButtonFace.WithAlpha(0.85f);
+        captionPanel.RaycastTarget = false;
+        var captionText = Element<Text>(world, captionPanel.SceneObject, "Text", topCentre, captionAt, new Vector2(760f, 44f), BannerSort + 1);
+        captionText.FontSize = 22f;
+        captionText.Color = IconColor;
+        banner.Panel = captionPanel.SceneObject;
+        banner.Message = captionText;
+
+        var notice = Child(world, root, "Notice");
+        var screenNotice = notice.AddComponent<ScreenNotice>();
+        var noticePanel = Element<Image>(world, notice, "Panel", BottomAnchor, new Vector2(0f, BottomRow + 150f), new Vector2(760f, 48f), SponsorSort - 1);
+        noticePanel.Sprite = SpriteFor(world, "rounded");
+        noticePanel.Color = new Color(0.2f, 0.22f, 0.3f, 0.92f);
+        noticePanel.RaycastTarget = false;
+        var noticeText = Element<Text>(world, noticePanel.SceneObject, "Text", BottomAnchor, new Vector2(0f, BottomRow + 150f), new Vector2(760f, 48f), SponsorSort - 1);
+        noticeText.FontSize = 22f;
+        noticeText.Color = Color.White;
+        screenNotice.Panel = noticePanel.SceneObject;
+        screenNotice.Message = noticeText;
+
+        var select = Child(world, root, "Levels Screen").AddComponent<LevelSelect>();
+        select.LevelManager = manager;
+        select.Pars = pars;
+        select.TileSprite = SpriteFor(world, "rounded");
+        select.PanelSprite = SpriteFor(world, "square");
+        levelsButton.Button.OnClick.Bind(select, nameof(LevelSelect.Toggle));
+        manager.LevelSelect = select;
+    }
+
+    private static void AddCompletionCard(World world, SceneObject root, LevelManager manager)
+    {
+        var o = Child(world, root, "Completion");
+        var card = o.AddComponent<CompletionCard>();
+        var panel = Element<Image>(world, o, "Card", Centre, Vector2.Zero, new Vector2(520f, 300f), CardSort);
+        panel.Sprite = SpriteFor(world, "rounded");
+        panel.Color = new Color(1f, 1f, 1f, 0.96f);
+        panel.RaycastTarget = false;
+        Text Line(string name, float y, float size)
+        {
+            var t = Element<Text>(world, panel.SceneObject, name, Centre, new Vector2(0f, y), new Vector2(500f, size + 16f), CardSort + 1);
+            t.FontSize = size;
+            t.Color = IconColor;
+            return t;
+        }
+        Line("Heading", 95f, 40f).Value = "You reached the end";
+        card.Levels = Line("Levels", 20f, 28f);
+        card.Taps = Line("Taps", -35f, 28f);
+        card.Time = Line("Time", -90f, 28f);
+        card.Panel = panel.SceneObject;
+
+        var record = Child(world, root, "Play Record").AddComponent<PlayRecord>();
+        record.LevelManager = manager;
+        record.Card = card;
     }
 
     // ---- the cover, the splash, the sponsor screen --------------------------------------------
@@ -174,6 +277,30 @@ public static class StartScene
         o.AddComponent<ScreenFader>();
     }
 
+    // Above the cover: a save can fail while the first level is still coming in.
+    private static void AddSaveProblemNotice(World world, SceneObject root)
+    {
+        var o = Child(world, root, "Save Problem");
+        var notice = o.AddComponent<SaveProblemNotice>();
+        var top = new Vector2(0.5f, 1f);
+        var size = new Vector2(760f, 52f);
+        var panel = Element<Image>(world, o, "Save Notice", top, new Vector2(0f, -170f), size, NoticeSort);
+        panel.Sprite = SpriteFor(world, "rounded");
+        panel.Color = new Color(0.12f, 0.14f, 0.2f, 0.9f);
+        panel.RaycastTarget = false; // the board and the menu under it still take taps
+        var lines = new Text[3];
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var line = Element<Text>(world, panel.SceneObject, $"Line {i + 1}", top, new Vector2(0f, -170f), new Vector2(size.X, 26f), NoticeSort + 1);
+            line.FontSize = 20f;
+            line.Color = Color.White;
+            lines[i] = line;
+        }
+        notice.Panel = panel.SceneObject;
+        notice.Backdrop = panel;
+        notice.Lines = lines;
+    }
+
     private static void AddSplash(World world, SceneObject root)
     {
         var o = Child(world, root, "Splash");
@@ -182,15 +309,17 @@ public static class StartScene
         // The build's one scene that is not a level is this one: the splash is an overlay here, a
         // title card above the board while the first level comes in.
         splash.NextScene = -1;
-        var top = new Vector2(0.5f, 1f);
-        var logo = Element<Image>(world, o, "Logo", top, new Vector2(-120f, -78f), new Vector2(96f, 96f), SplashSort);
+        // The top-left corner: boards are centred and never reach it, so the card covers none.
+        var top = new Vector2(0f, 1f);
+        var logo = Element<Image>(world, o, "Logo", top, new Vector2(CornerMargin + 40f, -(CornerMargin + 40f)), new Vector2(80f, 80f), SplashSort);
         logo.Sprite = SpriteFor(world, "logo");
         logo.Color = GameAssets.Palette[1].WithAlpha(0f); // fades in from nothing
         logo.RaycastTarget = false;
         splash.Logo = logo;
-        var title = Element<Text>(world, o, "Title", top, new Vector2(50f, -78f), new Vector2(240f, 80f), SplashSort);
+        // Level with the logo's upper half: the title's box is kept no taller than its text.
+        var title = Element<Text>(world, o, "Title", top, new Vector2(CornerMargin + 170f, -(CornerMargin + 26f)), new Vector2(180f, 52f), SplashSort);
         title.Value = "Boxwise";
-        title.FontSize = 56f;
+        title.FontSize = 44f;
         title.Color = IconColor;
         splash.Title = title;
     }
@@ -228,27 +357,20 @@ public static class StartScene
     {
         var colors = cam.AddComponent<ColorChanger>();
         colors.Walls = world.Assets.Load<Material>(GameAssets.WallMaterial);
-        // Scheme 1 is the look the levels are drawn with; the others are calmer variations of it.
-        var slate = GameAssets.WallColor.ToColor32();
-        var background = GameAssets.Background.ToColor32();
+        // Nothing applies a scheme; each is a darker mood for the walls, and as a scheme's front colour is
+        // also the background, every wall face stays dark enough for the light ink of wall buttons.
         colors.Schemes[0] = new ColorScheme(
-            background, Lighter(slate, 0.25f), Lighter(slate, -0.15f), slate,
-            new Color32(40, 48, 64, 90), slate, new Color32(255, 255, 255, 140), new Color32(220, 90, 90, 255));
+            new Color32(58, 66, 82, 255), new Color32(104, 114, 134, 255), new Color32(74, 82, 100, 255), new Color32(88, 98, 116, 255),
+            new Color32(40, 48, 64, 90), new Color32(88, 98, 116, 255), new Color32(255, 255, 255, 140), new Color32(220, 90, 90, 255));
         colors.Schemes[1] = new ColorScheme(
-            new Color32(236, 230, 220, 255), new Color32(170, 150, 130, 255), new Color32(120, 104, 92, 255), new Color32(140, 122, 108, 255),
-            new Color32(60, 44, 30, 90), new Color32(140, 122, 108, 255), new Color32(255, 250, 240, 140), new Color32(210, 96, 70, 255));
+            new Color32(72, 58, 48, 255), new Color32(128, 108, 90, 255), new Color32(96, 80, 68, 255), new Color32(110, 92, 78, 255),
+            new Color32(60, 44, 30, 90), new Color32(110, 92, 78, 255), new Color32(255, 250, 240, 140), new Color32(210, 96, 70, 255));
         colors.Schemes[2] = new ColorScheme(
-            new Color32(222, 236, 228, 255), new Color32(130, 168, 150, 255), new Color32(80, 112, 98, 255), new Color32(96, 132, 116, 255),
-            new Color32(30, 60, 46, 90), new Color32(96, 132, 116, 255), new Color32(245, 255, 250, 140), new Color32(200, 90, 110, 255));
+            new Color32(44, 66, 58, 255), new Color32(88, 120, 104, 255), new Color32(62, 90, 78, 255), new Color32(74, 104, 90, 255),
+            new Color32(30, 60, 46, 90), new Color32(74, 104, 90, 255), new Color32(245, 255, 250, 140), new Color32(200, 90, 110, 255));
         colors.Schemes[3] = new ColorScheme(
             new Color32(40, 46, 60, 255), new Color32(110, 120, 140, 255), new Color32(60, 68, 84, 255), new Color32(80, 90, 110, 255),
             new Color32(0, 0, 0, 110), new Color32(80, 90, 110, 255), new Color32(200, 220, 255, 120), new Color32(240, 110, 110, 255));
-    }
-
-    private static Color32 Lighter(Color32 c, float by)
-    {
-        byte Mix(byte v) => (byte)Math.Clamp(MathF.Round(v + (by > 0 ? (255 - v) * by : v * by)), 0f, 255f);
-        return new Color32(Mix(c.R), Mix(c.G), Mix(c.B), c.A);
     }
 
     // ---- building blocks ---------------------------------------------------------------

@@ -50,6 +50,8 @@ public sealed class LevelChanger : Component
             () => World.Log.Debug("加载广告"),
             () =>
             {
+                // The new level comes in clear: the menu that asked for the video does not stay over it.
+                if (manager.IsMenuOn) manager.TurnMenu(false);
                 manager.LoadNext();
                 World.Log.Debug("激励");
             });

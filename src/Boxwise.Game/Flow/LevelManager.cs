@@ -28,6 +28,9 @@ public sealed class LevelManager : Component
     public SceneObject? MenuToggle { get; set; }
     public SceneObject? FullScreenButton { get; set; }
     public SceneObject? QuitButton { get; set; }
+
+    /// <summary>Optional: the menu's button for the level select, shown and hidden with the menu.</summary>
+    public SceneObject? LevelsButton { get; set; }
     public ArcBall? ArcBall { get; set; }
     public bool WasFinaleFade { get; set; }
     public bool IsLevelStarting { get; set; }
@@ -38,14 +41,29 @@ public sealed class LevelManager : Component
     public int ReachedLevel { get; set; }
     public int LevelCount { get; set; }
     private SwipeManager? _swipeManager;
+    // Scene loads answered; the start scene's own load is one, a frame before the first level's.
+    private int _loadsSeen;
     public bool IsLevelWon { get; set; }
+
+    /// <summary>
+    /// From the start of a run, and from a win or a next or previous press, until 0.2 s after the new
+    /// level has loaded: input is off and no second transition starts.
+    /// </summary>
+    public bool IsChangingLevel { get; private set; }
     public bool DeleteProgressOnStart { get; set; }
+
+    /// <summary>Optional: while it is open (and in the frame it closes) Escape is its, not the menu's.</summary>
+    public LevelSelect? LevelSelect { get; set; }
+
+    /// <summary>Raised at a win, before progress moves on, with the level just won.</summary>
+    public event Action<int>? LevelWon;
 
     private ISettingsStore Store => World.Settings;
 
     protected override void Awake()
     {
         IsLevelStarting = true;
+        IsChangingLevel = true;
         Hide(NextButton);
         Hide(PreviousButton);
         _screenFader = FindObjectOfType<ScreenFader>();
@@ -56,30 +74,26 @@ public sealed class LevelManager : Component
         Hide(FullScreenButton);
         Hide(QuitButton);
         Hide(MoreButton);
+        Hide(LevelsButton);
         if (DeleteProgressOnStart) Store.DeleteAll();
 
         LevelCount = World.SceneCountInBuild - 1;
-        Store.SetInt(HowManyLevelsKey, LevelCount);
         if (Store.HasKey(CurrentLevelKey))
         {
-            CurrentLevel = Store.GetInt(CurrentLevelKey);
-            ReachedLevel = Store.GetInt(ReachedLevelKey);
+            // A hand-edited or damaged file, or a build with fewer levels: the nearest level that exists.
+            int savedCurrent = Store.GetInt(CurrentLevelKey);
+            int savedReached = Store.GetInt(ReachedLevelKey);
+            CurrentLevel = Math.Clamp(savedCurrent, 1, LevelCount);
+            ReachedLevel = Math.Clamp(savedReached, 1, LevelCount + 1);
+            if (CurrentLevel != savedCurrent || ReachedLevel != savedReached)
+                World.Log.Info($"saved progress (level {savedCurrent}, reached {savedReached}) is outside this build's {LevelCount} levels; read as level {CurrentLevel}, reached {ReachedLevel}");
         }
         else
         {
             CurrentLevel = 1;
             ReachedLevel = 1;
-            Store.SetInt(CurrentLevelKey, 1);
-            Store.SetInt(ReachedLevelKey, 1);
         }
-        // A saved level this build does not hold (a hand-edited file, a build with fewer levels)
-        // would leave the game on a covered screen; start such a run at level 1.
-        if (!World.CanLoadScene(LevelName(CurrentLevel)))
-        {
-            World.Log.Info($"saved level {CurrentLevel} is not in this build; starting at level 1");
-            CurrentLevel = 1;
-            Store.SetInt(CurrentLevelKey, 1);
-        }
+        SaveProgress(CurrentLevel, ReachedLevel);
         IsLevelEnding = true;
     }
 
@@ -97,7 +111,7 @@ public sealed class LevelManager : Component
     protected override void Update()
     {
         var input = World.Input;
-        if (input.GetKeyDown("escape"))
+        if (input.GetKeyDown("escape") && !(Alive(LevelSelect) && LevelSelect!.TakesEscape))
         {
             if (IsMenuOn) World.App.Quit();
             else TurnMenu(true);
@@ -118,12 +132,15 @@ public sealed class LevelManager : Component
         FindObjectOfType<LineSolution>()?.AssignCheckers();
         if (WasFinaleFade) _screenFader?.FadeOutLast();
         else _screenFader?.FadeOut();
-        StartCoroutine(FaderFinished());
+        StartCoroutine(FaderFinished(++_loadsSeen));
     }
 
-    private IEnumerator FaderFinished()
+    private IEnumerator FaderFinished(int load)
     {
         yield return new WaitForSeconds(0.2f);
+        // Only the latest load unlocks: an earlier one's timer must not open input under a newer level.
+        if (load != _loadsSeen) yield break;
+        IsChangingLevel = false;
         IsLevelEnding = false;
         _swipeManager?.SetBlockTouch(false);
         _swipeManager?.SetTotalBlockTouch(false);
@@ -131,19 +148,20 @@ public sealed class LevelManager : Component
 
     public void LoadAfterWin()
     {
+        if (IsChangingLevel) return;
+        IsChangingLevel = true;
+        LevelWon?.Invoke(CurrentLevel);
         if (World.CanLoadScene(LevelName(CurrentLevel + 1)))
         {
             CurrentLevel++;
-            Store.SetInt(CurrentLevelKey, CurrentLevel);
-            if (Store.GetInt(ReachedLevelKey) < CurrentLevel)
-            {
-                Store.SetInt(ReachedLevelKey, CurrentLevel);
-                ReachedLevel = CurrentLevel;
-            }
+            int reached = Math.Max(Store.GetInt(ReachedLevelKey), CurrentLevel);
+            if (reached > ReachedLevel) ReachedLevel = reached;
+            SaveProgress(CurrentLevel, reached);
         }
         else
         {
-            Store.SetInt(ReachedLevelKey, LevelCount + 1);
+            // The wrap to level 1 lives in memory only: the next run resumes where this one was saved.
+            SaveProgress(Store.GetInt(CurrentLevelKey, CurrentLevel), LevelCount + 1);
             HasFinishedGame = true;
             CurrentLevel = 1;
             ReachedLevel = LevelCount + 1;
@@ -176,12 +194,13 @@ public sealed class LevelManager : Component
 
     public void LoadNext()
     {
+        if (IsChangingLevel) return;
         if (World.CanLoadScene(LevelName(CurrentLevel + 1)))
         {
             IsLevelEnding = true;
             World.Audio.Play(SoundEvents.ChangeDirection);
             CurrentLevel++;
-            Store.SetInt(CurrentLevelKey, CurrentLevel);
+            SaveProgress(CurrentLevel, Math.Max(Store.GetInt(ReachedLevelKey), ReachedLevel));
             UpdateLevelChangerButtons();
         }
         else
@@ -195,12 +214,13 @@ public sealed class LevelManager : Component
 
     public void LoadPrevious()
     {
+        if (IsChangingLevel) return;
         if (World.CanLoadScene(LevelName(CurrentLevel - 1)))
         {
             IsLevelEnding = true;
             World.Audio.Play(SoundEvents.ChangeDirection);
             CurrentLevel--;
-            Store.SetInt(CurrentLevelKey, CurrentLevel);
+            SaveProgress(CurrentLevel, Math.Max(Store.GetInt(ReachedLevelKey), ReachedLevel));
             UpdateLevelChangerButtons();
         }
         else
@@ -215,9 +235,26 @@ public sealed class LevelManager : Component
         Load();
     }
 
+    /// <summary>
+    /// Goes to any level by number, as next and previous do for their neighbours (the level select);
+    /// the caller has settled whether the level is open. A number the build does not hold is ignored.
+    /// </summary>
+    public void LoadLevel(int level)
+    {
+        if (!World.CanLoadScene(LevelName(level))) return;
+        IsLevelEnding = true;
+        World.Audio.Play(SoundEvents.ChangeDirection);
+        CurrentLevel = level;
+        Store.SetInt(CurrentLevelKey, CurrentLevel);
+        UpdateLevelChangerButtons();
+        WasFinaleFade = false;
+        Load();
+    }
+
     private void Load()
     {
         IsLevelWon = false;
+        IsChangingLevel = true;
         World.App.CollectGarbage();
         _swipeManager?.SetTotalBlockTouch(true);
         StartCoroutine(LoadAfterFade());
@@ -250,6 +287,7 @@ public sealed class LevelManager : Component
             Show(MoreButton);
             Show(FullScreenButton);
             Show(QuitButton);
+            Show(LevelsButton);
             UpdateLevelChangerButtons();
         }
         else
@@ -267,6 +305,7 @@ public sealed class LevelManager : Component
             Hide(MoreButton);
             Hide(FullScreenButton);
             Hide(QuitButton);
+            Hide(LevelsButton);
         }
     }
 
@@ -277,6 +316,10 @@ public sealed class LevelManager : Component
     }
 
     // ---- plain reads and writes -----------------------------------------------------------
+
+    // One replacement of the file: a crash never leaves a current level without its reached level.
+    private void SaveProgress(int current, int reached) =>
+        Store.SetInts((CurrentLevelKey, current), (ReachedLevelKey, reached), (HowManyLevelsKey, LevelCount));
 
     public bool IsGameFinished() => ReachedLevel == LevelCount + 1;
 

@@ -30,6 +30,7 @@ public sealed class RateLink : Component
         if (page is null)
         {
             World.Log.Error($"refused to open the rate page: \"{ExternalLinks.Printable(PlayStoreRateId)}\" is not a store identifier");
+            FindObjectOfType<ScreenNotice>()?.Show(ExternalLinks.FailureNotice("rate"));
             return;
         }
         ExternalLinks.Open(World, page, "rate");

@@ -42,21 +42,24 @@ public sealed class SwipeManager : Component
     }
 
     public bool BlockTouch => _blockTouch;
-    public bool TotalBlock => _totalBlock;
+
+    /// <summary>All input is off: the total lock, or a level change that runs until the new level is ready.</summary>
+    public bool TotalBlock => _totalBlock || (Alive(_levelManager) && _levelManager!.IsChangingLevel);
     public bool IsDragging => _isOrbiting;
 
     protected override void Awake()
     {
         World.Time.TargetFrameRate = 60;
-        World.DontDestroyOnLoad(SceneObject);
 
         var mainCam = FindObjectOfType<MainCameraMarker>();
         if (mainCam is not null && GetComponent<MainCameraMarker>() is null)
         {
+            // A level's own camera only hands over its view; kept across loads it would pile up, one per level.
             mainCam.GetComponent<ArcBall>()?.SetStartPose(Transform.Position, Transform.Rotation, Vector3.UnitY);
             SceneObject.SetActive(false);
             return;
         }
+        World.DontDestroyOnLoad(SceneObject);
 
         _levelManager = FindObjectOfType<LevelManager>();
         var lineSolution = FindObjectOfType<LineSolution>();
@@ -87,13 +90,21 @@ public sealed class SwipeManager : Component
         _totalBlock = blok;
     }
 
-    public bool IsTotalBlock() => _totalBlock;
+    public bool IsTotalBlock() => TotalBlock;
+
+    /// <summary>A tap reached a button (before its click runs); the play record counts these.</summary>
+    public event Action<GameButton>? ButtonTapped;
 
     public bool IsPointerOverUi() => World.Ui.IsPointerOver(World.Input.PointerPosition);
 
     protected override void Update()
     {
-        if (_totalBlock) return;
+        if (TotalBlock)
+        {
+            // A press while locked is never seen, so the guard of an earlier press must not decide its release.
+            _pressedOverUi = false;
+            return;
+        }
         var input = World.Input;
         if (_camera is null || !Alive(_camera)) _camera = World.MainCamera;
         if (_camera is null) return;
@@ -138,7 +149,11 @@ public sealed class SwipeManager : Component
     private void Pick(Vector2 screen)
     {
         var chosen = ButtonUnder(screen, out bool anyHit);
-        if (chosen is not null) chosen.Click();
+        if (chosen is not null)
+        {
+            ButtonTapped?.Invoke(chosen);
+            chosen.Click();
+        }
         else if (anyHit) World.Audio.Play(SoundEvents.TapOnNothing);
     }
 

@@ -15,12 +15,15 @@ public sealed class LineSolution : Component
     private List<SceneObject> _blocksWithLines = new();
     public bool AreLinesRemoved { get; set; }
     private SwipeManager? _swipeManager;
+    // Counts level preparations, so that a removal begun in one level ends with it.
+    private int _preparedLevel;
     public CubeManager[] Blocks { get; set; } = Array.Empty<CubeManager>();
 
     protected override void Awake() => _levelManager = FindObjectOfType<LevelManager>();
 
     public void AssignCheckers()
     {
+        _preparedLevel++;
         Blocks = FindObjectsOfType<CubeManager>().ToArray();
         _blocksWithLines.Clear();
         AreLinesRemoved = false;
@@ -53,17 +56,22 @@ public sealed class LineSolution : Component
 
     public IEnumerator DeleteConnected()
     {
+        int level = _preparedLevel;
         World.Audio.Play(SoundEvents.SymbolsCompleted);
         yield return new WaitForSeconds(0.07f);
+        if (level != _preparedLevel) yield break;
         foreach (var root in _blocksWithLines.ToArray())
-            root.GetComponent<CubeManager>()?.DestroyLine();
+            if (Alive(root)) root.GetComponent<CubeManager>()?.DestroyLine();
         yield return new WaitForSeconds(1.35f);
+        if (level != _preparedLevel) yield break;
         AreLinesRemoved = true;
         CheckIfLevelFinished();
     }
 
     public void CheckIfLevelFinished()
     {
+        // A level being left is neither won again nor unlocked: the level manager holds input until the next one is ready.
+        if (Alive(_levelManager) && _levelManager!.IsChangingLevel) return;
         bool won = true;
         foreach (var block in Blocks)
         {

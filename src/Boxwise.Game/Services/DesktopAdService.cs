@@ -19,7 +19,10 @@ public sealed class DesktopAdService : IAdService
     public DesktopAdService(GameLinks? links = null)
     {
         _links = links ?? GameLinks.Default;
-        CustomerServiceContact = string.IsNullOrEmpty(_links.CustomerServiceUrl) ? null : _links.CustomerServiceUrl;
+        // A placeholder address is no contact: the customer-service button goes, as for none.
+        CustomerServiceContact = string.IsNullOrEmpty(_links.CustomerServiceUrl) || ExternalLinks.IsPlaceholder(_links.CustomerServiceUrl)
+            ? null
+            : _links.CustomerServiceUrl;
     }
 
     /// <summary>The calls made, newest last; a long session keeps only the latest.</summary>

@@ -32,9 +32,26 @@ public static partial class ExternalLinks
         return uri.Host.Length > 0;
     }
 
-    /// <summary>The store page of a game, or null when the identifier is not a plain package name.</summary>
+    public const string StorePagePrefix = "https://play.google.com/store/apps/details?id=";
+
+    /// <summary>
+    /// The store's web page of a game, or null when the identifier is not a plain package name. The
+    /// desktop has no store app to take a market address, so the same page goes to the browser.
+    /// </summary>
     public static string? StorePage(string? id) =>
-        string.IsNullOrEmpty(id) || id.Length > 256 || !StoreId().IsMatch(id) ? null : "market://details?id=" + id;
+        string.IsNullOrEmpty(id) || id.Length > 256 || !StoreId().IsMatch(id) ? null : StorePagePrefix + id;
+
+    /// <summary>An address under the reserved ".example" domain: a stand-in nobody has filled in yet.</summary>
+    public static bool IsPlaceholder(string? address)
+    {
+        if (string.IsNullOrEmpty(address) || !Uri.TryCreate(address, UriKind.Absolute, out var uri)) return false;
+        var host = uri.Host.TrimEnd('.');
+        return host.Equals("example", StringComparison.OrdinalIgnoreCase)
+            || host.EndsWith(".example", StringComparison.OrdinalIgnoreCase);
+    }
+
+    /// <summary>What the player reads when a link does not open.</summary>
+    public static string FailureNotice(string what) => $"The {what} page could not be opened";
 
     /// <summary>Opens the address when it is allowed; says in the log why not otherwise.</summary>
     public static bool Open(World world, string? address, string what)
@@ -47,11 +64,16 @@ public static partial class ExternalLinks
         if (!IsAllowed(address))
         {
             world.Log.Error($"refused to open the {what} address \"{Printable(address)}\": only http, https and market addresses are opened");
+            Tell(world, what);
             return false;
         }
-        world.App.OpenUrl(address);
-        return true;
+        if (world.App.OpenUrl(address)) return true;
+        Tell(world, what);
+        return false;
     }
+
+    // The log is not where a player looks; say it on screen too.
+    private static void Tell(World world, string what) => world.FindObjectOfType<ScreenNotice>()?.Show(FailureNotice(what));
 
     /// <summary>Outside text made safe for one log line: control characters escaped, length capped.</summary>
     public static string Printable(string text, int max = 200)

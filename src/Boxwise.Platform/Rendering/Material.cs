@@ -3,6 +3,9 @@ namespace Boxwise.Platform;
 /// <summary>A shader by name; the desktop renderer picks its drawing path from it.</summary>
 public sealed class Shader
 {
+    /// <summary>Flat colour on every face, whichever way it looks; the board's glyphs use it so their ink holds its contrast.</summary>
+    public const string Unlit = "Shaders/Unlit";
+
     public Shader(string name) => Name = name;
     public string Name { get; }
     public bool IsTransparent => Name.Contains("Transparent", StringComparison.OrdinalIgnoreCase);

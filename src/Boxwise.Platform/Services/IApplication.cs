@@ -6,8 +6,8 @@ public interface IApplication
     void Quit();
     bool QuitRequested { get; }
 
-    /// <summary>Opens an address in the system; the caller has validated it.</summary>
-    void OpenUrl(string url);
+    /// <summary>Opens an address in the system; the caller has validated it. False when it could not be handed over.</summary>
+    bool OpenUrl(string url);
 
     /// <summary>Evaluates script in a hosting page; desktop has no page and does nothing.</summary>
     void EvaluatePageScript(string script);
@@ -27,7 +27,14 @@ public sealed class RecordingApplication : IApplication
     public bool FullScreen { get; set; }
 
     public void Quit() => QuitRequested = true;
-    public void OpenUrl(string url) => OpenedUrls.Add(url);
+    /// <summary>False plays a system with no browser to hand addresses to.</summary>
+    public bool OpenUrlSucceeds { get; set; } = true;
+
+    public bool OpenUrl(string url)
+    {
+        OpenedUrls.Add(url);
+        return OpenUrlSucceeds;
+    }
     public void EvaluatePageScript(string script) => PageScripts.Add(script);
     public void CollectGarbage() => Collections++;
 }

@@ -23,6 +23,22 @@ public sealed class ClickEvent
     {
         foreach (var (_, handler) in _handlers.ToArray()) handler();
     }
+
+    /// <summary>Runs every handler; one that throws is reported and the rest still run.</summary>
+    internal void Invoke(Action<string, Exception> failed)
+    {
+        foreach (var (name, handler) in _handlers.ToArray())
+        {
+            try
+            {
+                handler();
+            }
+            catch (Exception e)
+            {
+                failed(name, e is TargetInvocationException { InnerException: { } inner } ? inner : e);
+            }
+        }
+    }
 }
 
 /// <summary>A clickable UI element; draws with the graphic on its own object.</summary>

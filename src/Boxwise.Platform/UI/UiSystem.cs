@@ -160,8 +160,15 @@ public sealed class UiSystem
             if (pressed is not null)
             {
                 pressed.IsPressed = false;
-                if (pressed == under && Component.Alive(pressed) && pressed.Interactable) pressed.OnClick.Invoke();
+                if (pressed == under && Component.Alive(pressed) && pressed.Interactable) Click(pressed);
             }
         }
+    }
+
+    // A broken handler is logged like a broken component; the frame and the game go on.
+    private void Click(Button button)
+    {
+        if (_world.RethrowExceptions) button.OnClick.Invoke();
+        else button.OnClick.Invoke((name, e) => _world.Log.Error($"click handler {name}: {e}"));
     }
 }

@@ -37,11 +37,18 @@ public sealed class TempDir : IDisposable
 /// </summary>
 public sealed class FlowGame : IDisposable
 {
-    public FlowGame(TempDir dir, int levels = 3, bool deletePrefs = false, int seed = 1, GameLinks? links = null)
+    public FlowGame(TempDir dir, int levels = 3, bool deletePrefs = false, int seed = 1, GameLinks? links = null,
+        IReadOnlyList<SceneDefinition>? scenes = null, LevelPars? pars = null)
+        : this(dir, scenes ?? Levels(levels), deletePrefs, seed, links, pars: pars)
+    {
+    }
+
+    public FlowGame(TempDir dir, IReadOnlyList<SceneDefinition> levelScenes, bool deletePrefs = false, int seed = 1, GameLinks? links = null,
+        ISettingsStore? store = null, LevelPars? pars = null)
     {
         Dir = dir;
-        Store = new FileSettingsStore(dir.Path, new MemoryLog());
-        Host = new HeadlessHost(GameBuild.Create(Levels(levels), links, deletePrefs), GameBuild.RegisterAssets, Store, seed, MusicHelper.Playlist);
+        Store = store ?? new FileSettingsStore(dir.Path, new MemoryLog());
+        Host = new HeadlessHost(GameBuild.Create(levelScenes, links ?? FilledInLinks, deletePrefs, pars), GameBuild.RegisterAssets, Store, seed, MusicHelper.Playlist);
         Host.World.SceneLoaded += (scene, _) => Loads.Add((scene.Name, Host.Frame));
         Host.Start(0);
         Host.Step(); // the level manager's start asked for the saved level: it comes in now
@@ -49,9 +56,43 @@ public sealed class FlowGame : IDisposable
 
     public TempDir Dir { get; }
 
+    /// <summary>Addresses a packager has filled in (the built-in ones are placeholders, which the menu leaves out).</summary>
+    public static readonly GameLinks FilledInLinks = new()
+    {
+        InfoUrl = "https://boxwise.org/",
+        MoreUrl = "https://boxwise.org/games",
+        PrivacyPolicyUrl = "https://boxwise.org/privacy",
+        CustomerServiceUrl = "https://boxwise.org/support",
+    };
+
     /// <summary>Every completed scene load: the scene and the frame it came in.</summary>
     public List<(string Scene, int Frame)> Loads { get; } = new();
-    public FileSettingsStore Store { get; }
+    public ISettingsStore Store { get; }
+
+    private static readonly Lazy<IReadOnlyList<SceneDefinition>> ShippedLevels =
+        new(() => LevelLibrary.Load(LevelLibrary.DefaultDirectory).Scenes.ToList());
+
+    /// <summary>The level files the game ships, as its build holds them.</summary>
+    public static IReadOnlyList<SceneDefinition> Shipped => ShippedLevels.Value;
+
+    /// <summary>The button on a face of a block of the level on screen: "+y" is the top face.</summary>
+    public GameButton Button(string block, string face = "+y")
+    {
+        Assert.True(Faces.TryParse(face, out var f));
+        var normal = f.ToVector();
+        return Block(block).GetComponentsInChildren<GameButton>()
+            .Single(b => b.Transform.Parent == Block(block).Transform && Vector3.Dot(-b.Transform.Forward, normal) > 0.9f);
+    }
+
+    /// <summary>Taps just in front of a button's face; returns the frame of the release.</summary>
+    public int Tap(GameButton button)
+    {
+        Host.TapWorld(button.Transform.Position - button.Transform.Forward * 0.01f);
+        return Host.Frame;
+    }
+
+    public CubeManager Block(string name) =>
+        World.FindObjectsOfType<CubeManager>().Single(b => b.SceneObject.Name == name && b.SceneObject.Scene == World.ActiveScene);
     public HeadlessHost Host { get; }
     public World World => Host.World;
     public LevelManager Manager => World.FindObjectOfType<LevelManager>()!;

@@ -26,8 +26,8 @@ public class LinkTests
         Assert.Equal(allowed, ExternalLinks.IsAllowed(address));
 
     [Theory]
-    [InlineData("example.boxwise", "market://details?id=example.boxwise")]
-    [InlineData("com.example.game_2", "market://details?id=com.example.game_2")]
+    [InlineData("example.boxwise", "https://play.google.com/store/apps/details?id=example.boxwise")]
+    [InlineData("com.example.game_2", "https://play.google.com/store/apps/details?id=com.example.game_2")]
     [InlineData("x&q=1", null)]
     [InlineData("a b", null)]
     [InlineData("", null)]
@@ -38,14 +38,14 @@ public class LinkTests
     public void Info_more_and_rate_open_their_configured_addresses()
     {
         using var dir = new TempDir();
-        var links = new GameLinks { InfoUrl = "https://info.example/", MoreUrl = "market://dev?id=42", PlayStoreRateId = "example.game" };
+        var links = new GameLinks { InfoUrl = "https://info.boxwise.org/", MoreUrl = "market://dev?id=42", PlayStoreRateId = "example.game" };
         using var game = new FlowGame(dir, links: links);
         game.Settle();
         game.Click("Menu Toggle");
         game.Click("Info");
         game.Click("More");
         game.Click("Rate");
-        Assert.Equal(new[] { "https://info.example/", "market://dev?id=42", "market://details?id=example.game" }, game.Host.App.OpenedUrls);
+        Assert.Equal(new[] { "https://info.boxwise.org/", "market://dev?id=42", "https://play.google.com/store/apps/details?id=example.game" }, game.Host.App.OpenedUrls);
     }
 
     [Fact]
@@ -79,6 +79,43 @@ public class LinkTests
         File.WriteAllText(path, "{ \"infoUrl\": 3 }");
         Assert.Same(GameLinks.Default, GameLinks.Load(path, log));
         Assert.Single(log.Errors);
+    }
+
+    [Theory]
+    [InlineData("{ \"infoUrl\": null }", "infoUrl", 1)]
+    [InlineData("{\n  \"moreUrl\": \"https://m.example/\",\n  \"privacyPolicyUrl\": null\n}", "privacyPolicyUrl", 3)]
+    [InlineData("{ \"customerServiceUrl\": [\"https://x.example/\"] }", "customerServiceUrl", 1)]
+    [InlineData("{ \"playStoreRateId\": true }", "playStoreRateId", 1)]
+    [InlineData("{\n\n \"iosRateId\": {} }", "iosRateId", 3)]
+    [InlineData("[]", "$", 1)]
+    public void A_links_file_with_a_null_or_wrongly_typed_field_is_refused_with_its_position_and_no_click_fails(string json, string field, int line)
+    {
+        using var dir = new TempDir();
+        var log = new MemoryLog();
+        var path = Path.Combine(dir.Path, GameLinks.FileName);
+        File.WriteAllText(path, json);
+        var links = GameLinks.Load(path, log);
+        Assert.Same(GameLinks.Default, links);
+        var error = Assert.Single(log.Errors);
+        Assert.Contains(field, error);
+        Assert.Contains($"line {line}", error);
+
+        using var game = new FlowGame(dir, links: links);
+        game.Settle();
+        game.Manager.TurnMenu(true);
+        game.Host.Step();
+        // The customer-service button goes when the ad service has no contact, as the recording one has not.
+        // Placeholder addresses are left out of the menu; every link that is shown opens its address.
+        int shown = 0;
+        foreach (var button in new[] { "Info", "More", "Rate", "Privacy Policy", "Customer Service" })
+        {
+            if (game.FindAny(button) is null) continue;
+            game.Click(button);
+            shown++;
+        }
+        Assert.True(shown > 0);
+        Assert.Equal(shown, game.Host.App.OpenedUrls.Count);
+        Assert.Empty(game.Host.Log.Errors);
     }
 
     [Fact]

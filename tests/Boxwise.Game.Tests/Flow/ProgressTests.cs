@@ -212,16 +212,16 @@ public class ProgressTests
     }
 
     [Theory]
-    [InlineData(7)]
-    [InlineData(0)]
-    [InlineData(-2)]
-    public void A_saved_level_the_build_does_not_hold_starts_the_run_at_level_one(int saved)
+    [InlineData(7, 3)]
+    [InlineData(0, 1)]
+    [InlineData(-2, 1)]
+    public void A_saved_level_the_build_does_not_hold_starts_the_run_at_the_nearest_level_it_does(int saved, int start)
     {
         using var dir = new TempDir();
         dir.Save(("currentLevel", saved), ("reachedLevel", 7));
         using var game = new FlowGame(dir, levels: 3);
-        Assert.Equal("1", game.LevelOnScreen);
-        Assert.Equal(1, dir.Saved()["currentLevel"]);
+        Assert.Equal(start.ToString(), game.LevelOnScreen);
+        Assert.Equal(start, dir.Saved()["currentLevel"]);
         Assert.Empty(game.Host.Log.Errors);
     }
 

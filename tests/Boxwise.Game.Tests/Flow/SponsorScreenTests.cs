@@ -103,15 +103,15 @@ public class SponsorScreenTests
     {
         using var game = new DesktopWorld(new MemorySettingsStore(), new GameLinks
         {
-            PrivacyPolicyUrl = "https://privacy.example/",
-            CustomerServiceUrl = "https://help.example/",
+            PrivacyPolicyUrl = "https://privacy.boxwise.org/",
+            CustomerServiceUrl = "https://help.boxwise.org/",
         });
         game.Step(30);
         game.Manager.TurnMenu(true);
         game.Step();
         game.Click("Privacy Policy");
         game.Click("Customer Service");
-        Assert.Equal(new[] { "https://privacy.example/", "https://help.example/" }, game.App.OpenedUrls);
+        Assert.Equal(new[] { "https://privacy.boxwise.org/", "https://help.boxwise.org/" }, game.App.OpenedUrls);
         game.World.Input.PressKey("escape");
         game.Step();
         Assert.True(game.App.QuitRequested); // the menu was open
@@ -121,7 +121,7 @@ public class SponsorScreenTests
     [Fact]
     public void Without_a_customer_service_address_the_button_is_removed()
     {
-        using var game = new DesktopWorld(new MemorySettingsStore(), new GameLinks { CustomerServiceUrl = "" });
+        using var game = new DesktopWorld(new MemorySettingsStore(), FlowGame.FilledInLinks with { CustomerServiceUrl = "" });
         game.Manager.TurnMenu(true);
         game.Step();
         Assert.Null(game.World.Find("Customer Service"));
@@ -140,5 +140,36 @@ public class SponsorScreenTests
         host.StepSeconds(10);
         Assert.False(done);
         Assert.Contains("no sponsor screen in the scene; the video is not shown", host.Log.Lines);
+    }
+
+    [Fact]
+    public void A_tile_beyond_the_reached_level_shows_the_sponsor_screen_which_keeps_the_keys_until_it_ends()
+    {
+        var settings = new MemorySettingsStore();
+        settings.SetInt("currentLevel", 1);
+        settings.SetInt("reachedLevel", 1);
+        using var game = new DesktopWorld(settings, FlowGame.FilledInLinks);
+        game.Step(30);
+        game.World.Input.PressKey("l");
+        game.Step();
+        var select = game.World.FindObjectOfType<LevelSelect>()!;
+        Assert.True(select.IsOpen);
+        game.Click("Tile 3");
+        Assert.True(game.Sponsor.IsShowing);
+        game.World.Input.PressKey("escape");
+        game.Step();
+        Assert.True(select.IsOpen, "Escape under the sponsor screen is not the level select's");
+        Assert.False(game.App.QuitRequested);
+
+        Assert.True(StepUntil(game, () => game.World.ActiveScene.Name == "3", 60 * 8));
+        Assert.False(select.IsOpen);
+        Assert.False(game.Manager.IsMenuOn);
+        Assert.Equal(1, settings.GetInt("reachedLevel"));
+    }
+
+    private static bool StepUntil(DesktopWorld game, Func<bool> condition, int frames)
+    {
+        for (int i = 0; i < frames && !condition(); i++) game.Step();
+        return condition();
     }
 }

@@ -289,14 +289,107 @@ public class LoaderTests
         Assert.Equal(expected, $"{error.Line}:{error.Column}: {error.Message}");
     }
 
-    [Fact]
-    public void Bytes_that_are_not_utf8_are_refused_and_a_byte_order_mark_is_fine()
-    {
-        var e = Assert.Throws<LevelLoadException>(() => LevelFile.Parse(new byte[] { 0x7B, 0x22, 0xC3, 0x28, 0x22, 0x7D }, "bad.json", 1));
-        Assert.Equal("bad.json:1:1: the file is not UTF-8 text", e.First.ToString());
+    private static byte[] Utf8(string text) => System.Text.Encoding.UTF8.GetBytes(text);
 
-        var withMark = new byte[] { 0xEF, 0xBB, 0xBF }.Concat(System.Text.Encoding.UTF8.GetBytes(TempLevels.TwoBlocks)).ToArray();
+    private static string Blocks(int count, string extra = "")
+    {
+        var blocks = Enumerable.Range(0, count).Select(i => $"{{ \"id\": \"b{i}\", \"position\": [{i % 25 - 12}, {i / 25}, 0]{extra} }}");
+        return "{\n  \"blocks\": [\n    " + string.Join(",\n    ", blocks) + "\n  ],\n  \"solution\": [\"b0 #0\"]\n}";
+    }
+
+    private static string OneBlockOfCells(int count)
+    {
+        var cells = Enumerable.Range(0, count).Select(i => $"[{i % 16 - 8}, {i / 16 % 16 - 8}, {i / 256 - 8}]");
+        return "{ \"blocks\": [ { \"id\": \"a\", \"position\": [0, 0, 0], \"arrows\": \"+y\",\n  \"cells\": [" + string.Join(", ", cells) + "] } ], \"solution\": [\"a -x\"] }";
+    }
+
+    // Pathological files: each is refused at the exact place, quoting no more than a short excerpt.
+    public static TheoryData<string, byte[], string> PathologicalFiles()
+    {
+        string longLine = "{ \"remove\": [" + string.Concat(Enumerable.Repeat("[1, 2, 3], ", 10_000)) + "[1, 2, 3] ?] }";
+        string nested = "{\n  \"camera\": " + new string('[', 50_000);
+        return new()
+        {
+            { "a 110 KB line, broken at its end", Utf8(longLine), $"1:{longLine.IndexOf('?') + 1}: bad JSON: '?' is invalid after a value. Expected either ',', '}}', or ']'" },
+            { "past the size limit", Utf8("{ \"title\": \"" + new string('x', 200_000) + "\" }"), "1:131073: the file goes on past 128 KB here; a level file is at most 128 KB" },
+            { "a 100 KB title before a fault", Utf8("{ \"title\": \"" + new string('x', 100_000) + "\", \"blocks\": 3 }"), "1:100026: \"blocks\" must be an array [ ... ], not the number 3" },
+            { "50,000 open brackets", Utf8(nested), "2:44: bad JSON: The maximum configured depth of 32 has been exceeded. Cannot read next JSON array" },
+            { "a 100,000-digit number", Utf8("{ \"camera\": [" + new string('9', 100_000) + ", 0, 0] }"), $"1:14: \"camera\" has a number out of range: {new string('9', 40)}…" },
+            {
+                "a 60-digit family",
+                Utf8("{ \"blocks\": [ { \"id\": \"a\", \"position\": [0, 0, 0], \"family\": " + string.Concat(Enumerable.Repeat("1234567890", 6)) + " } ] }"),
+                "1:61: \"family\": 1234567890123456789012345678901234567890… is out of range; allowed: 0 to 999"
+            },
+            { "a 100 KB field name", Utf8("{ \"" + new string('q', 100_000) + "\": 1 }"), $"1:3: unknown field \"{new string('q', 40)}…\" in the level; allowed: title, caption, camera, bigButtons, forceAverage, remove, blocks, solution" },
+            {
+                "a 5,000-letter block id",
+                Utf8("{ \"blocks\": [ { \"id\": \"" + new string('z', 5000) + "\", \"position\": [0, 0, 0] } ] }"),
+                $"1:23: block id \"{new string('z', 40)}…\" is not allowed; use a letter then letters, digits, _ or - (32 at most)"
+            },
+            {
+                "a 5,000-letter solution tap",
+                Utf8("{ \"blocks\": [ { \"id\": \"a\", \"position\": [0, 0, 0], \"arrows\": \"+y\" } ], \"solution\": [\"" + new string('s', 5000) + " +x\"] }"),
+                $"1:84: solution tap \"{new string('s', 40)}…\": no block \"{new string('s', 40)}…\"; blocks: a"
+            },
+            { "49 blocks", Utf8(Blocks(49, ", \"arrows\": \"+y\"")), "51:5: the level has more than 48 blocks; the game and its solver take at most 48, walls included" },
+            { "257 cells in one block", Utf8(OneBlockOfCells(257)), $"2:{OneBlockOfCells(257).Split('\n')[1].IndexOf("[-8, -8, -7]", StringComparison.Ordinal) + 1}: block \"a\" takes the level past 256 cells; a level has at most 256 cells in all" },
+            {
+                "257 remove markers",
+                Utf8("{ \"remove\": [\n" + string.Concat(Enumerable.Repeat("  [0, 0, 0],\n", 257)) + "] }"),
+                "258:3: \"remove\" has more than 256 positions; a level takes at most 256"
+            },
+            {
+                "invalid UTF-8 in the middle of line 3",
+                [.. Utf8("{\n  \"title\": \"fine\",\n  \"remove\": [[0, 0, 0]], \"éé"), 0xC3, 0x28, .. Utf8("\": 1\n}")],
+                "3:29: the file is not UTF-8 text: byte 0xC3 here does not begin a UTF-8 character"
+            },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(PathologicalFiles))]
+    public void A_pathological_file_is_refused_at_its_place_with_a_short_excerpt(string what, byte[] bytes, string expected)
+    {
+        using var dir = new TempLevels();
+        var path = Path.Combine(dir.Directory, "7.json");
+        File.WriteAllBytes(path, bytes);
+        var e = Assert.Throws<LevelLoadException>(() => LevelFile.Load(path, 7));
+        var error = Assert.Single(e.Errors);
+        Assert.True(expected == $"{error.Line}:{error.Column}: {error.Message}", $"{what}: {error.Line}:{error.Column}: {error.Message}");
+        Assert.True(error.Message.Length < 200, $"{what}: the message is {error.Message.Length} characters");
+    }
+
+    [Fact]
+    public void A_board_at_every_limit_loads()
+    {
+        var blocks = LevelFile.Parse(Blocks(LevelFile.MaxBlocks, ", \"arrows\": \"+y\""), "48.json", 1);
+        Assert.Equal(LevelFile.MaxBlocks, blocks.Builder.Blocks.Count);
+        // Every block with a partner turn: the solver keeps a turn per button, with no cap of its own.
+        var dials = LevelFile.Parse(Blocks(LevelFile.MaxBlocks, ", \"buttons\": [ { \"face\": \"+y\", \"kind\": \"BEHIND_ROTATION\", \"direction\": \"+x\" }, { \"face\": \"-y\", \"direction\": \"+x\" } ]"), "dials.json", 1);
+        var solver = new LevelSolver(dials.Builder);
+        // The second row of 23 sits on the first: 23 dials covered, 25 that turn.
+        Assert.Equal(LevelFile.MaxBlocks - 23, solver.Moves(solver.Start).Count(m => solver.ButtonType(m.Tap) == ButtonKind.PartnerTurn));
+        var cells = LevelFile.Parse(OneBlockOfCells(LevelFile.MaxCells), "cells.json", 1);
+        Assert.Equal(LevelFile.MaxCells, cells.Builder.Blocks[0].Cells.Count);
+        string title = new('t', LevelFile.MaxFileBytes - 200);
+        var big = LevelFile.Parse($"{{ \"title\": \"{title}\"," + TempLevels.TwoBlocks.TrimStart()[1..], "big.json", 1);
+        Assert.Equal(title, big.Title);
+    }
+
+    [Fact]
+    public void A_byte_order_mark_is_fine_and_does_not_count_towards_the_size()
+    {
+        var withMark = new byte[] { 0xEF, 0xBB, 0xBF }.Concat(Utf8(TempLevels.TwoBlocks)).ToArray();
         Assert.Equal(2, LevelFile.Parse(withMark, "1.json", 1).Builder.Blocks.Count);
+
+        using var dir = new TempLevels();
+        var text = TempLevels.TwoBlocks.TrimEnd();
+        var padded = text[..^1] + new string(' ', LevelFile.MaxFileBytes - text.Length) + "}";
+        var path = Path.Combine(dir.Directory, "1.json");
+        File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. Utf8(padded)]);
+        Assert.Equal(2, LevelFile.Load(path, 1).Builder.Blocks.Count);
+        File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. Utf8(padded + " ")]);
+        Assert.Contains("a level file is at most 128 KB", Assert.Throws<LevelLoadException>(() => LevelFile.Load(path, 1)).First.Message);
     }
 
     [Fact]

@@ -22,7 +22,7 @@ internal sealed class FieldReader
         foreach (var p in node.Properties)
         {
             if (System.Array.IndexOf(allowed, p.Name) < 0)
-                throw Fail(p.Line, p.Column, $"unknown field \"{p.Name}\" in {what}; allowed: {string.Join(", ", allowed)}");
+                throw Fail(p.Line, p.Column, $"unknown field \"{JsonTree.Excerpt(p.Name)}\" in {what}; allowed: {string.Join(", ", allowed)}");
             if (!seen.TryAdd(p.Name, p))
                 throw Fail(p.Line, p.Column, $"field \"{p.Name}\" appears twice in {what}");
         }
@@ -52,15 +52,15 @@ internal sealed class FieldReader
     {
         if (node.Kind != JKind.Number) throw Fail(node, $"{what} must be a whole number, not {node.Describe()}");
         double d = node.Number;
-        if (double.IsNaN(d) || d != Math.Floor(d)) throw Fail(node, $"{what} must be a whole number, not {node.Text}");
-        if (d < min || d > max) throw Fail(node, $"{what}: {node.Text} is out of range; allowed: {min} to {max}");
+        if (double.IsNaN(d) || d != Math.Floor(d)) throw Fail(node, $"{what} must be a whole number, not {JsonTree.Excerpt(node.Text)}");
+        if (d < min || d > max) throw Fail(node, $"{what}: {JsonTree.Excerpt(node.Text)} is out of range; allowed: {min} to {max}");
         return (int)d;
     }
 
     public float Float(JNode node, string what, float min, float max)
     {
         if (node.Kind != JKind.Number || double.IsNaN(node.Number)) throw Fail(node, $"{what} must be a number, not {node.Describe()}");
-        if (node.Number < min || node.Number > max) throw Fail(node, $"{what}: {node.Text} is out of range; allowed: {F(min)} to {F(max)}");
+        if (node.Number < min || node.Number > max) throw Fail(node, $"{what}: {JsonTree.Excerpt(node.Text)} is out of range; allowed: {F(min)} to {F(max)}");
         return (float)node.Number;
     }
 
@@ -74,9 +74,9 @@ internal sealed class FieldReader
         {
             var item = node.Items[i];
             double d = item.Number;
-            if (double.IsNaN(d)) throw Fail(item, $"{what} has a number out of range: {item.Text}");
-            if (whole && d != Math.Floor(d)) throw Fail(item, $"{what} must be whole numbers; {item.Text} is not");
-            if (Math.Abs(d) > limit) throw Fail(item, $"{what}: {item.Text} is out of range; allowed: {F(-limit)} to {F(limit)}");
+            if (double.IsNaN(d)) throw Fail(item, $"{what} has a number out of range: {JsonTree.Excerpt(item.Text)}");
+            if (whole && d != Math.Floor(d)) throw Fail(item, $"{what} must be whole numbers; {JsonTree.Excerpt(item.Text)} is not");
+            if (Math.Abs(d) > limit) throw Fail(item, $"{what}: {JsonTree.Excerpt(item.Text)} is out of range; allowed: {F(-limit)} to {F(limit)}");
             v[i] = (float)d;
         }
         return new Vector3(v[0], v[1], v[2]);
@@ -89,7 +89,14 @@ internal sealed class FieldReader
         return face;
     }
 
-    public static string Quote(JNode node) => node.Kind == JKind.String ? $"\"{node.Text}\"" : node.Text.Length > 0 ? node.Text : node.Describe();
+    public static string Quote(JNode node) => node.Kind == JKind.String ? $"\"{JsonTree.Excerpt(node.Text)}\"" : node.Text.Length > 0 ? JsonTree.Excerpt(node.Text) : node.Describe();
+
+    /// <summary>The first few of a list for a message, and how many there are when that is not all.</summary>
+    public static string Few(IEnumerable<string> items, int shown = 8)
+    {
+        var list = items.ToList();
+        return list.Count <= shown ? string.Join(" ", list) : $"{string.Join(" ", list.Take(shown))} … ({list.Count} in all)";
+    }
 
     public static string F(float f) => f.ToString(CultureInfo.InvariantCulture);
 

@@ -21,16 +21,24 @@ internal sealed class JNode
     public string Text { get; internal set; } = "";
     public double Number { get; internal set; }
     public bool Bool { get; internal set; }
-    public List<JProperty> Properties { get; } = new();
-    public List<JNode> Items { get; } = new();
+    // Only containers get lists of their own: a file is mostly numbers, and each list is an allocation.
+    public List<JProperty> Properties { get; private init; } = NoProperties;
+    public List<JNode> Items { get; private init; } = NoItems;
+
+    private static readonly List<JProperty> NoProperties = new(0);
+    private static readonly List<JNode> NoItems = new(0);
+
+    internal static JNode Container(JKind kind, int line, int column) => kind == JKind.Object
+        ? new JNode(kind, line, column) { Properties = new() }
+        : new JNode(kind, line, column) { Items = new() };
 
     /// <summary>What the value is, for messages: "a number", "an array", ...</summary>
     public string Describe() => Kind switch
     {
         JKind.Object => "an object",
         JKind.Array => "an array",
-        JKind.String => $"the text \"{Text}\"",
-        JKind.Number => $"the number {Text}",
+        JKind.String => $"the text \"{JsonTree.Excerpt(Text)}\"",
+        JKind.Number => $"the number {JsonTree.Excerpt(Text)}",
         JKind.Bool => Bool ? "true" : "false",
         _ => "null",
     };
@@ -44,23 +52,30 @@ internal sealed record JProperty(string Name, int Line, int Column, JNode Value)
 /// </summary>
 internal static class JsonTree
 {
-    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+    /// <summary>The most characters of the file a message quotes.</summary>
+    public const int ExcerptLength = 40;
+
+    /// <summary>A text from the file as a message quotes it: whole when short, else its start and "…".</summary>
+    public static string Excerpt(string text) => text.Length <= ExcerptLength ? text : string.Concat(text.AsSpan(0, ExcerptLength), "…");
 
     /// <summary>Parses the bytes of a file; a fault comes back as a message with its line and column.</summary>
-    public static JNode Parse(byte[] bytes, string path)
+    /// <param name="maxBytes">Longer files are refused where they pass it, before anything is read.</param>
+    public static JNode Parse(byte[] bytes, string path, int maxBytes)
     {
         int start = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
         var data = bytes.AsSpan(start);
-        try
+        if (data.Length > maxBytes)
         {
-            StrictUtf8.GetCharCount(data);
+            var (l, c) = new LineMap(data[..(maxBytes + 1)]).At(maxBytes);
+            throw new LevelLoadException(new LevelError(path, l, c, $"the file goes on past {maxBytes / 1024} KB here; a level file is at most {maxBytes / 1024} KB"));
         }
-        catch (DecoderFallbackException)
-        {
-            throw new LevelLoadException(new LevelError(path, 1, 1, "the file is not UTF-8 text"));
-        }
-
         var lines = new LineMap(data);
+        if (!System.Text.Unicode.Utf8.IsValid(data))
+        {
+            int bad = FirstInvalidByte(data);
+            var (l, c) = lines.At(bad);
+            throw new LevelLoadException(new LevelError(path, l, c, $"the file is not UTF-8 text: byte 0x{data[bad]:X2} here does not begin a UTF-8 character"));
+        }
         var reader = new Utf8JsonReader(data, new JsonReaderOptions
         {
             CommentHandling = JsonCommentHandling.Skip,
@@ -96,7 +111,7 @@ internal static class JsonTree
         {
             case JsonTokenType.StartObject:
             {
-                var node = new JNode(JKind.Object, line, col);
+                var node = JNode.Container(JKind.Object, line, col);
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
                 {
                     var (pl, pc) = lines.At(reader.TokenStartIndex);
@@ -108,7 +123,7 @@ internal static class JsonTree
             }
             case JsonTokenType.StartArray:
             {
-                var node = new JNode(JKind.Array, line, col);
+                var node = JNode.Container(JKind.Array, line, col);
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
                     node.Items.Add(ReadValue(ref reader, lines));
                 return node;
@@ -117,7 +132,7 @@ internal static class JsonTree
                 return new JNode(JKind.String, line, col) { Text = Text(ref reader, line, col) };
             case JsonTokenType.Number:
             {
-                var raw = Encoding.UTF8.GetString(reader.HasValueSequence ? System.Buffers.BuffersExtensions.ToArray(reader.ValueSequence) : reader.ValueSpan.ToArray());
+                var raw = reader.HasValueSequence ? Encoding.UTF8.GetString(System.Buffers.BuffersExtensions.ToArray(reader.ValueSequence)) : Encoding.UTF8.GetString(reader.ValueSpan);
                 double value = reader.TryGetDouble(out var d) && double.IsFinite(d) ? d : double.NaN;
                 return new JNode(JKind.Number, line, col) { Text = raw, Number = value };
             }
@@ -127,6 +142,17 @@ internal static class JsonTree
             default:
                 return new JNode(JKind.Null, line, col) { Text = "null" };
         }
+    }
+
+    private static int FirstInvalidByte(ReadOnlySpan<byte> data)
+    {
+        int i = 0;
+        while (i < data.Length)
+        {
+            if (Rune.DecodeFromUtf8(data[i..], out _, out int used) != System.Buffers.OperationStatus.Done) return i;
+            i += used;
+        }
+        return data.Length;
     }
 
     // The reader checks escapes only when the text is taken: a lone surrogate half fails there.
@@ -157,10 +183,15 @@ internal static class JsonTree
     }
 
     /// <summary>Byte offsets to lines and character columns.</summary>
+    /// <remarks>Tokens are asked for in file order, so the count resumes from the last offset asked
+    /// for instead of from the start of its line: a whole file on one line stays linear.</remarks>
     private sealed class LineMap
     {
         private readonly List<int> _starts = new() { 0 };
         private readonly byte[] _data;
+        private int _lastLine;
+        private int _lastOffset;
+        private int _lastChars;
 
         public LineMap(ReadOnlySpan<byte> data)
         {
@@ -171,9 +202,18 @@ internal static class JsonTree
 
         public (int Line, int Column) At(long offset)
         {
-            int index = _starts.BinarySearch((int)offset);
+            int at = (int)Math.Clamp(offset, 0, _data.Length);
+            int index = _starts.BinarySearch(at);
             if (index < 0) index = ~index - 1;
-            return (index + 1, Chars(_starts[index], (int)offset) + 1);
+            if (index != _lastLine || at < _lastOffset)
+            {
+                _lastLine = index;
+                _lastOffset = _starts[index];
+                _lastChars = 0;
+            }
+            _lastChars += Chars(_lastOffset, at);
+            _lastOffset = at;
+            return (index + 1, _lastChars + 1);
         }
 
         public (int Line, int Column) FromLineAndByte(int line, long bytePos)

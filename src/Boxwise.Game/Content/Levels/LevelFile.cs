@@ -25,8 +25,19 @@ public sealed record LoadedLevel(int Number, string? Title, LevelBuilder Builder
 public static partial class LevelFile
 {
     public const float BoardLimit = 12f;
+    public const int MaxCaptionLength = 80;
 
-    private static readonly string[] LevelFields = { "title", "camera", "bigButtons", "forceAverage", "remove", "blocks", "solution" };
+    /// <summary>The most blocks, walls included, of a level: the game opens such a board in well under
+    /// a second, and the solver keeps one bit a block.</summary>
+    public const int MaxBlocks = 48;
+
+    /// <summary>The longest level file, in bytes: a hundred times the largest level shipped.</summary>
+    public const int MaxFileBytes = 128 * 1024;
+
+    /// <summary>The most unit cells of all blocks together, and the most "remove" markers.</summary>
+    public const int MaxCells = 256;
+
+    private static readonly string[] LevelFields = { "title", "caption", "camera", "bigButtons", "forceAverage", "remove", "blocks", "solution" };
     private static readonly string[] BlockFields = { "id", "cells", "position", "rotation", "colour", "flat", "family", "centreAverage", "wall", "arrows", "buttons" };
     private static readonly string[] ButtonFields = { "cell", "face", "kind", "direction", "wallOpposite", "line" };
     private static readonly string[] LineFields = { "turns", "pieces", "checkers" };
@@ -47,7 +58,7 @@ public static partial class LevelFile
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = ReadAtMost(path, MaxFileBytes + 4); // a byte order mark, then one byte too many
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -56,11 +67,26 @@ public static partial class LevelFile
         return Parse(bytes, path, number);
     }
 
+    // Enough to show that a file is too long, and no more: a huge file is not read into memory.
+    private static byte[] ReadAtMost(string path, int count)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+        var buffer = new byte[count];
+        int total = 0;
+        while (total < count)
+        {
+            int read = stream.Read(buffer, total, count - total);
+            if (read == 0) break;
+            total += read;
+        }
+        return total == count ? buffer : buffer[..total];
+    }
+
     public static LoadedLevel Parse(string text, string path, int number) => Parse(System.Text.Encoding.UTF8.GetBytes(text), path, number);
 
     public static LoadedLevel Parse(byte[] bytes, string path, int number)
     {
-        var root = JsonTree.Parse(bytes, path);
+        var root = JsonTree.Parse(bytes, path, MaxFileBytes);
         return new Reader(new FieldReader(path), number).Level(root);
     }
 
@@ -68,6 +94,7 @@ public static partial class LevelFile
     {
         private readonly FieldReader _r;
         private readonly int _number;
+        private int _cells;
 
         public Reader(FieldReader reader, int number)
         {
@@ -80,15 +107,16 @@ public static partial class LevelFile
             var f = _r.Object(root, "the level", LevelFields);
             var level = new LevelBuilder(_number.ToString(CultureInfo.InvariantCulture));
             string? title = f.Optional("title") is { } t ? _r.String(t, "\"title\"") : null;
+            if (f.Optional("caption") is { } caption) level.Caption = Caption(caption);
             if (f.Optional("camera") is { } cam) level.Camera(_r.Vector(cam, "\"camera\"", whole: false, limit: 360f));
             if (f.Optional("bigButtons") is { } big && _r.Bool(big, "\"bigButtons\"")) level.WidenClickHelpers();
             if (f.Optional("forceAverage") is { } force) ForceAverage(level, force);
             if (f.Optional("remove") is { } remove)
-                foreach (var item in _r.Array(remove, "\"remove\""))
+                foreach (var item in Limited(_r.Array(remove, "\"remove\""), MaxCells, "\"remove\" has more than {0} positions; a level takes at most {0}"))
                     level.Remove(_r.Vector(item, "a \"remove\" position", whole: false, limit: BoardLimit));
 
             var blocksNode = f.Required("blocks");
-            var blockNodes = _r.Array(blocksNode, "\"blocks\"", min: 1);
+            var blockNodes = Limited(_r.Array(blocksNode, "\"blocks\"", min: 1), MaxBlocks, "the level has more than {0} blocks; the game and its solver take at most {0}, walls included");
             var occupied = new Dictionary<Int3, string>();
             var families = new Dictionary<int, List<(string Id, JNode At)>>();
             foreach (var node in blockNodes) Block(level, node, occupied, families);
@@ -99,8 +127,32 @@ public static partial class LevelFile
             if (level.Blocks.All(b => b.IsWall))
                 throw _r.Fail(blocksNode, "the level has only walls; it needs at least one block to take away");
 
+            try
+            {
+                _ = new LevelSolver(level);
+            }
+            catch (ArgumentException e)
+            {
+                throw _r.Fail(blocksNode, $"the board is too large for the solver: {e.Message}");
+            }
+
             var solution = Solution(level, f.Required("solution"));
             return new LoadedLevel(_number, title, level, solution, _r.Path);
+        }
+
+        // Refused at the first entry past the limit, before any of them is read.
+        private List<JNode> Limited(List<JNode> items, int max, string message) =>
+            items.Count > max ? throw _r.Fail(items[max], string.Format(CultureInfo.InvariantCulture, message, max)) : items;
+
+        // Shown on one line over the board: plain printable text that fits the window's width.
+        private string Caption(JNode node)
+        {
+            string text = _r.String(node, "\"caption\"");
+            if (text.Trim().Length == 0) throw _r.Fail(node, "\"caption\" is empty; leave the field out for no caption");
+            if (text.Any(char.IsControl)) throw _r.Fail(node, "\"caption\" must be one line of plain text: no line breaks, tabs or control characters");
+            if (text.Length > MaxCaptionLength)
+                throw _r.Fail(node, $"\"caption\" has {text.Length} characters; at most {MaxCaptionLength} fit on one line");
+            return text;
         }
 
         private void ForceAverage(LevelBuilder level, JNode node)
@@ -115,11 +167,11 @@ public static partial class LevelFile
         {
             // The id names the block in every later message, so look for it before anything else.
             var rawId = node.Kind == JKind.Object ? node.Properties.FirstOrDefault(p => p.Name == "id")?.Value : null;
-            var f = _r.Object(node, rawId is { Kind: JKind.String } ? $"block \"{rawId.Text}\"" : "a block", BlockFields);
+            var f = _r.Object(node, rawId is { Kind: JKind.String } ? $"block \"{JsonTree.Excerpt(rawId.Text)}\"" : "a block", BlockFields);
             var idNode = f.Required("id");
             string id = _r.String(idNode, "block \"id\"");
             if (!IdPattern().IsMatch(id))
-                throw _r.Fail(idNode, $"block id \"{id}\" is not allowed; use a letter then letters, digits, _ or - (32 at most)");
+                throw _r.Fail(idNode, $"block id \"{JsonTree.Excerpt(id)}\" is not allowed; use a letter then letters, digits, _ or - (32 at most)");
             if (level.Blocks.Any(b => b.Name == id)) throw _r.Fail(idNode, $"block id \"{id}\" is used twice");
             string what = $"block \"{id}\"";
 
@@ -128,6 +180,9 @@ public static partial class LevelFile
 
             var cellNodes = f.Optional("cells") is { } cn ? _r.Array(cn, $"the cells of {what}", min: 1) : null;
             var cells = new List<Vector3>();
+            if (_cells + (cellNodes?.Count ?? 1) > MaxCells)
+                throw _r.Fail(cellNodes?[MaxCells - _cells] ?? f.Node, $"{what} takes the level past {MaxCells} cells; a level has at most {MaxCells} cells in all");
+            _cells += cellNodes?.Count ?? 1;
             if (cellNodes is null) cells.Add(Vector3.Zero);
             else
                 foreach (var c in cellNodes)
@@ -189,7 +244,7 @@ public static partial class LevelFile
             if (node.Kind == JKind.Number)
             {
                 if (double.IsNaN(node.Number) || node.Number != Math.Floor(node.Number) || node.Number < 0 || node.Number >= n)
-                    throw _r.Fail(node, $"colour {node.Text} is not a palette index 0 to {n - 1} or \"#rrggbb\"");
+                    throw _r.Fail(node, $"colour {JsonTree.Excerpt(node.Text)} is not a palette index 0 to {n - 1} or \"#rrggbb\"");
                 return GameAssets.Palette[(int)node.Number];
             }
             if (node.Kind == JKind.String && HexPattern().IsMatch(node.Text))
@@ -206,7 +261,7 @@ public static partial class LevelFile
             var cellNode = f.Optional("cell");
             var cell = cellNode is null ? Vector3.Zero : _r.Vector(cellNode, "the button \"cell\"", whole: true, limit: BoardLimit);
             if (!block.Cells.Contains(cell))
-                throw _r.Fail(cellNode ?? f.Node, $"button cell {FieldReader.Cell(cell)} is not a cell of {blockWhat}; its cells: {string.Join(" ", block.Cells.Select(FieldReader.Cell))}");
+                throw _r.Fail(cellNode ?? f.Node, $"button cell {FieldReader.Cell(cell)} is not a cell of {blockWhat}; its cells: {FieldReader.Few(block.Cells.Select(FieldReader.Cell))}");
 
             var faceNode = f.Required("face");
             var face = _r.Face(faceNode, "button face");
@@ -282,12 +337,13 @@ public static partial class LevelFile
             var taps = new List<SolutionTap>();
             foreach (var item in _r.Array(node, "\"solution\"", min: 1))
             {
-                string text = _r.String(item, "a solution tap (\"block face\" or \"block #n\")");
-                var parts = text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                string tapText = _r.String(item, "a solution tap (\"block face\" or \"block #n\")");
+                string text = JsonTree.Excerpt(tapText);
+                var parts = tapText.Split(' ', StringSplitOptions.RemoveEmptyEntries);
                 if (parts.Length != 2)
                     throw _r.Fail(item, $"solution tap \"{text}\" must be \"block face\" (e.g. \"a +y\") or \"block #n\" (e.g. \"a #0\")");
                 var block = level.Blocks.FirstOrDefault(b => b.Name == parts[0])
-                    ?? throw _r.Fail(item, $"solution tap \"{text}\": no block \"{parts[0]}\"; blocks: {string.Join(" ", level.Blocks.Select(b => b.Name))}");
+                    ?? throw _r.Fail(item, $"solution tap \"{text}\": no block \"{JsonTree.Excerpt(parts[0])}\"; blocks: {FieldReader.Few(level.Blocks.Select(b => b.Name))}");
                 if (block.Buttons.Count == 0) throw _r.Fail(item, $"solution tap \"{text}\": block \"{block.Name}\" has no buttons");
                 int index;
                 if (parts[1].StartsWith('#'))
@@ -298,7 +354,7 @@ public static partial class LevelFile
                 else
                 {
                     if (!Faces.TryParse(parts[1], out var face))
-                        throw _r.Fail(item, $"solution tap \"{text}\": face \"{parts[1]}\" is not one of {string.Join(" ", Faces.Names)} (or #n for a button by number)");
+                        throw _r.Fail(item, $"solution tap \"{text}\": face \"{JsonTree.Excerpt(parts[1])}\" is not one of {string.Join(" ", Faces.Names)} (or #n for a button by number)");
                     index = block.Buttons.FindIndex(b => b.Face == face);
                     if (index < 0)
                         throw _r.Fail(item, $"solution tap \"{text}\": block \"{block.Name}\" has no button on face \"{face.Name()}\"; its buttons: {string.Join(" ", block.Buttons.Select(b => b.Face.Name()).Distinct())}");
@@ -311,7 +367,7 @@ public static partial class LevelFile
                 var choices = Enumerable.Range(0, block.Buttons.Count)
                     .Where(i => i == index || (block.Buttons[i].Face == chosen.Face && block.Buttons[i].Type == chosen.Type && block.Buttons[i].Direction == chosen.Direction))
                     .ToList();
-                taps.Add(new SolutionTap(block.Name, index, choices, text));
+                taps.Add(new SolutionTap(block.Name, index, choices, tapText));
             }
             return taps;
         }

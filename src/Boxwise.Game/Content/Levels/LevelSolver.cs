@@ -259,11 +259,8 @@ public sealed partial class LevelSolver
     }
 
     /// <summary>A button's outward face normal in the world.</summary>
-    public Int3 Normal(SolverState s, int block, int button)
-    {
-        var p = Decode(s);
-        return QuarterTurns.Apply(p.Turn[block], _buttons[_blocks[block].Buttons[button]].Normal);
-    }
+    public Int3 Normal(SolverState s, int block, int button) =>
+        QuarterTurns.Apply(s.Data[block * SolverState.BlockBytes + 6] & 0x1f, _buttons[_blocks[block].Buttons[button]].Normal);
 
     public bool LeverOn(SolverState s, int block, int button)
     {
