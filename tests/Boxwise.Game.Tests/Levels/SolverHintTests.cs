@@ -199,7 +199,7 @@ public class SolverHintTests
     [Fact]
     public void A_search_that_runs_out_of_room_says_it_gave_up_rather_than_no_solution()
     {
-        var level = Shipped.Value.Levels.Single(l => l.Title == "Last knot");
+        var level = Shipped.Value.Levels.Single(l => l.Title == "Tangle");
         var solver = new LevelSolver(level.Builder);
         var hint = solver.Hint(solver.Start, maxStates: 50);
         Assert.True(hint.GaveUp);
