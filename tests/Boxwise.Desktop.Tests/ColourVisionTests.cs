@@ -53,7 +53,7 @@ public sealed class ColourVisionTests
     }
 
     /// <summary>
-    /// A family level in the real window, then as each deficiency sees it. Set BOXWISE_LOOK_DOCS to a
+    /// A family level (Far family) in the real window, then as each deficiency sees it. Set BOXWISE_LOOK_DOCS to a
     /// folder (docs/look) to keep the pictures there; otherwise they go to a temporary folder.
     /// </summary>
     [Fact]
@@ -63,7 +63,7 @@ public sealed class ColourVisionTests
         var dir = Directory.CreateTempSubdirectory("boxwise-vision-").FullName;
         var into = Environment.GetEnvironmentVariable("BOXWISE_LOOK_DOCS") is { Length: > 0 } docs ? Directory.CreateDirectory(docs).FullName : dir;
         var shot = Path.Combine(into, "family-level.png");
-        var (code, run) = BoxwiseRun.Complete(_screen.Display, new[] { "--level", "21", "--data-dir", dir, "--frames", "90", "--screenshot", shot });
+        var (code, run) = BoxwiseRun.Complete(_screen.Display, new[] { "--level", "30", "--data-dir", dir, "--frames", "90", "--screenshot", shot });
         using (run) Assert.True(code == 0, run.Output);
         var png = Png.Read(shot);
         var background = png[5, png.Height / 2];

@@ -98,7 +98,8 @@ public sealed class LevelSelectWindowTests
             int rest = run.LastStillFrame;
             XServer.Click(display, window, (int)MathF.Round(screen.X), window.Height - 1 - (int)MathF.Round(screen.Y), run);
             Assert.Null(twin.Tap(target!));
-            run.WaitForStill(rest); // the window's game plays the move out too
+            // The window's game plays the move out too; after the winning tap it never rests before the fade.
+            if (!ReferenceEquals(tap, level.Solution[^1])) run.WaitForStill(rest);
         }
         WaitFor(() => Saved(dir, "reachedLevel") == all.Count + 1, run, "the last level was not won");
         Assert.Equal(level.Solution.Count, Saved(dir, PlayRecordKey(all.Count))); // every click counted

@@ -121,7 +121,13 @@ public class LevelChangeTests
     public void A_line_removal_running_at_a_level_change_leaves_the_next_levels_lines_alone()
     {
         using var dir = new TempDir();
-        using var game = AtLevel(dir, current: 36, reached: 37);
+        // The line level and the one after it, wherever the curve puts them.
+        int lines = LevelLibrary.Load(LevelLibrary.DefaultDirectory).Levels.Single(l => l.Title == "Meet halfway").Number;
+        using var game = AtLevel(dir, current: lines, reached: lines + 1);
+        game.Tap(game.Button("mint")); // the two covers first
+        game.Settle();
+        game.Tap(game.Button("lilac"));
+        game.Settle();
         game.Tap(game.Button("coral"));
         game.Host.StepSeconds(0.3);
         game.Tap(game.Button("sky"));
@@ -129,15 +135,15 @@ public class LevelChangeTests
         Assert.Contains(SoundEvents.SymbolsCompleted, game.Sounds);
         PressNext(game);
         game.Settle();
-        Assert.Equal("37", game.LevelOnScreen);
+        Assert.Equal((lines + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), game.LevelOnScreen);
         game.Host.StepSeconds(2); // past the end of the old removal
 
-        var lines = game.World.FindObjectOfType<LineSolution>()!;
-        Assert.False(lines.AreLinesRemoved);
+        var solution = game.World.FindObjectOfType<LineSolution>()!;
+        Assert.False(solution.AreLinesRemoved);
         Assert.False(game.Block("coral").IsLeaving);
         Assert.False(game.Block("mint").IsLeaving);
         Assert.False(game.Swipe.TotalBlock);
-        Assert.Equal(37, game.Manager.CurrentLevel);
+        Assert.Equal(lines + 1, game.Manager.CurrentLevel);
     }
 
     [Fact]

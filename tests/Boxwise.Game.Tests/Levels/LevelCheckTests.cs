@@ -17,10 +17,13 @@ public class LevelCheckTests
 
         var lines = output.ToString().TrimEnd().Split('\n').Select(l => l.TrimEnd('\r')).ToArray();
         Assert.Equal(1, code);
-        Assert.Equal(3, lines.Length);
-        Assert.Matches(@"^level +1  won   taps  2 +\d+\.\d s  fewest  2  free  1  layers  2  orbits 0$", lines[0]);
+        Assert.Equal(4, lines.Length);
+        Assert.Matches(@"^level +1  won   taps  2 +\d+\.\d s  fewest  2  score +\d+\.\d\d  free  1  layers  2  orbits 0$", lines[0]);
         Assert.StartsWith("level   2  FAIL  taps  2", lines[1]);
-        Assert.StartsWith("2 levels: 1 won, 1 failed (2), 0 file fault(s); 4 taps, ", lines[2]);
+        // The loser's line names a solution that works.
+        Assert.Matches(@"a fewest-taps solution: \[""b [+-][xz]"", ""a [+-][yz]""\]$", lines[1]);
+        Assert.StartsWith("2 levels: 1 won, 1 failed (2), 0 off the curve, 0 file fault(s); 4 taps, ", lines[2]);
+        Assert.StartsWith("curve: 2 levels, 2 scored, ", lines[3]);
     }
 
     [Fact]
@@ -36,7 +39,7 @@ public class LevelCheckTests
         Assert.Equal(1, code);
         var text = output.ToString();
         Assert.Contains($"{bad}:1:13: \"blocks\" needs at least 1 entry", text);
-        Assert.Contains("1 levels: 1 won, 0 failed, 1 file fault(s)", text);
+        Assert.Contains("1 levels: 1 won, 0 failed, 0 off the curve, 1 file fault(s)", text);
     }
 
     [Fact]
@@ -89,7 +92,7 @@ public class LevelCheckTests
         Assert.True(report.Replay.Won, report.Replay.Failure);
         Assert.True(report.Passed);
         Assert.Empty(report.Flags);
-        Assert.Matches(@"^level +1  won   taps  2 +\d+\.\d s  fewest  2  free  0  layers  0  orbits 0$", LevelCheck.Line(report));
+        Assert.Matches(@"^level +1  won   taps  2 +\d+\.\d s  fewest  2  score +\d+\.\d\d  free  0  layers  0  orbits 0$", LevelCheck.Line(report));
 
         // Without the stone's move the arrow only bumps: the replay reports the loss.
         var bumped = LevelCheck.Check(LevelFile.Parse(json.Replace("[\"stone +y\", \"a +y\"]", "[\"a +y\"]"), "1.json", 1));
@@ -113,5 +116,48 @@ public class LevelCheckTests
         Assert.False(report.Passed);
         Assert.True(report.Replay.FitMargin < 0f);
         Assert.Contains(report.Flags, f => f.StartsWith("OFF SCREEN by ", StringComparison.Ordinal));
+    }
+
+    // A score of 1.25 a tap: one bit of guessing and a quarter for each step.
+    private static PuzzleScore Scored(int fewest) =>
+        new(fewest, Enumerable.Repeat(new PuzzleStep(2, 1, 1, 0, false), fewest).ToList(), Array.Empty<SolverTap>(), fewest + 1);
+
+    [Fact]
+    public void After_the_tenth_level_a_short_win_a_missing_score_and_a_dip_below_five_before_break_the_curve()
+    {
+        var levels = new List<(int, int, PuzzleScore?)>();
+        for (int n = 1; n <= 14; n++)
+        {
+            int fewest = n switch { 3 => 1, 7 => 6, 11 => 2, 12 => 4, _ => 3 + n / 5 };
+            levels.Add((n, fewest, n is 6 or 13 ? null : Scored(fewest)));
+        }
+
+        var breaks = LevelCheck.CurveBreaks(levels);
+
+        // Level 3's single tap and level 6's missing score are in the first ten; 11 compares with the unscored 6.
+        Assert.Equal(new[] { 11, 12, 13 }, breaks.Keys.Order());
+        Assert.Equal(new[] { "CHANCE: won in 2 taps after level 10" }, breaks[11]);
+        Assert.Equal(new[] { "EASIER: scores 5.00, level 7 7.50" }, breaks[12]);
+        Assert.Equal(new[] { "NO SCORE" }, breaks[13]);
+        // Equal to the level five before is no dip: 14 (fewest 5) against 9 (fewest 4) rises, and 10 against 5 ties.
+        Assert.False(breaks.ContainsKey(14));
+        Assert.False(breaks.ContainsKey(10));
+    }
+
+    [Fact]
+    public void A_set_with_a_two_tap_level_after_the_tenth_fails_the_check_and_ends_with_the_curve_summary()
+    {
+        using var dir = new TempLevels();
+        for (int n = 1; n <= 11; n++) dir.Write($"{n}.json", TempLevels.TwoBlocks);
+        var output = new StringWriter();
+
+        int code = LevelCheck.Run(output, dir.Directory);
+
+        var lines = output.ToString().TrimEnd().Split('\n').Select(l => l.TrimEnd('\r')).ToArray();
+        Assert.Equal(1, code);
+        Assert.EndsWith("! CHANCE: won in 2 taps after level 10", lines[10]);
+        Assert.DoesNotContain("!", lines[9]);
+        Assert.StartsWith("11 levels: 11 won, 0 failed, 1 off the curve (11), 0 file fault(s)", lines[11]);
+        Assert.Matches(@"^curve: 11 levels, 11 scored, .*won in 2 taps after 10: 11; unscored: none$", lines[12]);
     }
 }

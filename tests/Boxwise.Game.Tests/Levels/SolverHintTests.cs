@@ -9,6 +9,34 @@ public class SolverHintTests
 {
     private static readonly Lazy<LoadedLevels> Shipped = new(() => LevelLibrary.Load(LevelLibrary.DefaultDirectory));
 
+    // Small boards whose every tap these tests follow: a gate to turn at the right moment, and a block turn.
+    private const string GateJson = """
+        {
+          "blocks": [
+            { "id": "gate", "wall": true, "position": [1, 0, 1], "cells": [[0, 0, 0], [-1, 0, 0]],
+              "buttons": [ { "face": "+y", "kind": "WALL_ROTATION", "direction": "+z" } ] },
+            { "id": "coral", "position": [0, 0, -1], "colour": 0, "arrows": "+z" },
+            { "id": "mint", "position": [-1, 0, 2], "colour": 2, "arrows": "+x" },
+          ],
+          "solution": ["mint +y", "gate +y", "coral +y"],
+        }
+        """;
+
+    private const string AboutTurnJson = """
+        {
+          "blocks": [
+            { "id": "sky", "position": [0, 0, 0], "colour": 1,
+              "buttons": [
+                { "face": "+y", "kind": "ROTATION", "direction": "+z" },
+                { "face": "-z", "direction": "+x" },
+                { "face": "+z", "direction": "+x" },
+              ] },
+            { "id": "stone", "wall": true, "position": [2, 0, 0] },
+          ],
+          "solution": ["sky +y", "sky -z"],
+        }
+        """;
+
     public static TheoryData<int> LevelNumbers()
     {
         var data = new TheoryData<int>();
@@ -124,8 +152,8 @@ public class SolverHintTests
     [Fact]
     public void Hints_for_the_playing_level_come_from_the_library_by_scene_name()
     {
-        var hints = new LevelHints(Shipped.Value.Levels);
-        var level = Shipped.Value.Levels.Single(l => l.Number == 35);
+        var level = LevelFile.Parse(GateJson, "35.json", 35);
+        var hints = new LevelHints(new[] { level });
         using var replay = new LevelReplay(level);
         replay.Start();
 
@@ -146,8 +174,8 @@ public class SolverHintTests
     [Fact]
     public void No_hint_is_read_from_a_block_caught_mid_turn()
     {
-        var hints = new LevelHints(Shipped.Value.Levels);
-        var level = Shipped.Value.Levels.Single(l => l.Number == 34);
+        var level = LevelFile.Parse(AboutTurnJson, "34.json", 34);
+        var hints = new LevelHints(new[] { level });
         var solver = hints.SolverFor(level.SceneName)!;
         using var replay = new LevelReplay(level);
         replay.Start();
@@ -171,7 +199,7 @@ public class SolverHintTests
     [Fact]
     public void A_search_that_runs_out_of_room_says_it_gave_up_rather_than_no_solution()
     {
-        var level = Shipped.Value.Levels.Single(l => l.Number == 32);
+        var level = Shipped.Value.Levels.Single(l => l.Title == "Tangle");
         var solver = new LevelSolver(level.Builder);
         var hint = solver.Hint(solver.Start, maxStates: 50);
         Assert.True(hint.GaveUp);
