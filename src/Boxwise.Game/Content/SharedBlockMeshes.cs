@@ -10,8 +10,8 @@ namespace Boxwise.Game.Content;
 /// </summary>
 public static class SharedBlockMeshes
 {
-    /// <summary>Far more than all shipped levels together need; a long run of generated boards stays bounded.</summary>
-    public const int Capacity = 1024;
+    /// <summary>Eight times what all shipped levels together need (31); a long run of generated boards stays bounded.</summary>
+    public const int Capacity = 256;
 
     private static readonly object Gate = new();
     private static readonly Dictionary<BlockMeshKey, LinkedListNode<(BlockMeshKey Key, Mesh Mesh)>> ByKey = new();

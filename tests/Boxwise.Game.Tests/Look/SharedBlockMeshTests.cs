@@ -107,7 +107,7 @@ public class SharedBlockMeshTests
         for (int i = 0; i < SharedBlockMeshes.Capacity - 2; i++)
         {
             SharedBlockMeshes.Get(new[] { P(i, 5000, 0) }, null);
-            if (i % 64 == 0) Assert.Same(recent, SharedBlockMeshes.Get(Fresh(1), null)); // keeps it in use
+            if (i % 16 == 0) Assert.Same(recent, SharedBlockMeshes.Get(Fresh(1), null)); // keeps it in use
         }
         for (int i = 0; i < 4; i++) SharedBlockMeshes.Get(new[] { P(i, 6000, 0) }, null);
         Assert.InRange(SharedBlockMeshes.Count, 1, SharedBlockMeshes.Capacity);
