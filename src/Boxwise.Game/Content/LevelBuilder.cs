@@ -243,7 +243,7 @@ public sealed partial class LevelBuilder
         meshObject.Transform.SetParent(body.Transform, worldPositionStays: false);
         meshObject.AddComponent<BlockMesh>();
         var renderer = meshObject.AddComponent<Renderer>();
-        renderer.Mesh = MeshFactory.Block(spec.Cells, spec.Name, EmblemFor(spec, familyIndex));
+        renderer.Mesh = SharedBlockMeshes.Get(spec.Cells, EmblemFor(spec, familyIndex));
         var material = new Material(spec.Name, world.Assets.Load<Shader>(GameAssets.BlockShader)) { Color = colour };
         material.SetColor(Material.EmissionColor, Color.Black);
         renderer.SharedMaterial = material;
@@ -256,9 +256,8 @@ public sealed partial class LevelBuilder
     private static BlockEmblem? EmblemFor(BlockSpec spec, int? familyIndex)
     {
         if (familyIndex is not { } index) return null;
-        var shapes = MeshFactory.EmblemShapes;
-        var faces = spec.Buttons.Select(b => (b.Cell, b.Face.ToVector())).ToHashSet();
-        return new BlockEmblem(shapes[index % shapes.Count], GameAssets.EmblemTint, (cell, n) => faces.Contains((cell, n)));
+        var faces = spec.Buttons.Select(b => (b.Cell, b.Face.ToVector())).ToArray();
+        return new BlockEmblem(index % MeshFactory.EmblemShapes.Count, GameAssets.EmblemTint, faces);
     }
 
     private static readonly ConditionalWeakTable<Mesh, Dictionary<Color, Mesh>> InkedMeshes = new();

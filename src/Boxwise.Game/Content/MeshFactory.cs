@@ -3,8 +3,14 @@ using Boxwise.Platform;
 
 namespace Boxwise.Game.Content;
 
-/// <summary>A family's mark on its blocks: the shape, how it tints the block's colour, and which faces carry a button.</summary>
-public sealed record BlockEmblem(Vector2[][] Shape, Color Tint, Func<Vector3, Vector3, bool> HasButton);
+/// <summary>
+/// A family's mark on its blocks: which of <see cref="MeshFactory.EmblemShapes"/>, how it tints the
+/// block's colour, and the faces (cell, outward normal) that carry a button.
+/// </summary>
+public sealed record BlockEmblem(int ShapeIndex, Color Tint, IReadOnlyCollection<(Vector3 Cell, Vector3 Normal)> ButtonFaces)
+{
+    public Vector2[][] Shape => MeshFactory.EmblemShapes[ShapeIndex];
+}
 
 /// <summary>The board's geometry, made in code: bevelled block cells and raised button glyphs.</summary>
 public static class MeshFactory
@@ -22,7 +28,9 @@ public static class MeshFactory
     {
         var occupied = new HashSet<(int, int, int)>(cells.Select(Key));
         var quads = new List<(GridPoint[] Corners, Vector3 Outward)>();
-        foreach (var c in cells)
+        // In grid order: shared vertices and corner means then come out the same to the last bit
+        // whatever order the cells are listed in, so one mesh serves every listing of a block.
+        foreach (var c in cells.OrderBy(Key))
         {
             var cell = Key(c);
             foreach (var n in Axes)
@@ -80,13 +88,14 @@ public static class MeshFactory
     private static void AddEmblems(MeshBuilder b, IReadOnlyCollection<Vector3> cells, HashSet<(int, int, int)> occupied, BlockEmblem emblem)
     {
         const float lift = 0.004f, corner = 0.33f;
+        var buttons = emblem.ButtonFaces.Select(f => (Key(f.Cell), Key(f.Normal))).ToHashSet();
         foreach (var c in cells)
             foreach (var n in Axes)
             {
                 if (occupied.Contains(Key(c + n))) continue;
                 Basis(n, out var u, out var v);
                 var centre = c + n * (0.5f + lift);
-                if (!emblem.HasButton(c, n)) AddShape(b, emblem, centre, u, v, n, 0.2f);
+                if (!buttons.Contains((Key(c), Key(n)))) AddShape(b, emblem, centre, u, v, n, 0.2f);
                 else
                     for (int su = -1; su <= 1; su += 2)
                         for (int sv = -1; sv <= 1; sv += 2)
