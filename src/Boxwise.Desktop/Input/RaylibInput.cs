@@ -27,6 +27,16 @@ internal sealed class RaylibInput : IDisposable
         (KeyboardKey.Down, "down"),
         (KeyboardKey.L, "l"),
         (KeyboardKey.Tab, "tab"),
+        (KeyboardKey.R, "r"),
+        (KeyboardKey.Backspace, "backspace"),
+        (KeyboardKey.Home, "home"),
+    };
+
+    // Reach the game only with Ctrl held, by the names "ctrl+z" and "ctrl+y".
+    private static readonly (KeyboardKey Key, string Name)[] ControlKeys =
+    {
+        (KeyboardKey.Z, "ctrl+z"),
+        (KeyboardKey.Y, "ctrl+y"),
     };
 
     // How long raylib's button state may differ from the raw events' before raylib's wins.
@@ -132,6 +142,9 @@ internal sealed class RaylibInput : IDisposable
                 _keys.Add(name);
                 if (key == KeyboardKey.F11) _fullScreenKey = true;
             }
+            if (!Raylib.IsKeyDown(KeyboardKey.LeftControl) && !Raylib.IsKeyDown(KeyboardKey.RightControl)) continue;
+            foreach (var (key, name) in ControlKeys)
+                if ((int)key == k) _keys.Add(name);
         }
     }
 

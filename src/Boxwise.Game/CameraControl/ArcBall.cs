@@ -26,6 +26,7 @@ public sealed class ArcBall : Component
     private Quaternion _startingRot = Quaternion.Identity;
     private float _orthographicSize;
     private bool _wasTwo;
+    private Vector3 _startUp = Vector3.UnitY;
 
     private Camera? _camera;
 
@@ -59,6 +60,7 @@ public sealed class ArcBall : Component
         _startingRot = rot;
         _newPosition = pos;
         _up = upp;
+        _startUp = upp;
     }
 
     public void RepositionCam()
@@ -126,6 +128,37 @@ public sealed class ArcBall : Component
     }
 
     public void RecalculateLookAt() => AveragePosition = CalculateAveragePosition();
+
+    /// <summary>Where the camera stands and how it is turned, to be put back over a board loaded again.</summary>
+    public ArcBallView SaveView() => new(Transform.Position, Transform.Rotation, _up, _right, _lookAtPosition);
+
+    /// <summary>Puts a saved view back and looks at the centre of the board now on screen.</summary>
+    public void RestoreView(ArcBallView view)
+    {
+        _cells = FindObjectsOfType<BlockCell>().ToArray();
+        AveragePosition = CalculateAveragePosition();
+        Transform.SetPositionAndRotation(view.Position, view.Rotation);
+        _up = view.Up;
+        _right = view.Right;
+        _lookAtPosition = view.LookAt;
+        _mouseX = _mouseZ = 0f;
+    }
+
+    /// <summary>The level's start view on the orbit sphere: the camera's place and its up.</summary>
+    public (Vector3 Position, Vector3 Up) StartView()
+    {
+        var n = Normalize(_startingPos);
+        var right = Normalize(Vector3.Cross(_startUp, n));
+        return (_targetRadius * n, Normalize(Vector3.Cross(n, right)));
+    }
+
+    /// <summary>Places the camera on the sphere with this up; a drag's coasting stops.</summary>
+    public void SetView(Vector3 position, Vector3 up)
+    {
+        Transform.Position = position;
+        _up = up;
+        _mouseX = _mouseZ = 0f;
+    }
 
     public void SetRotate(bool rot) => _rotate = rot;
 
@@ -201,3 +234,5 @@ public sealed class ForceAverage : Component
 
     public Vector3 GetAverage() => Transform.Position;
 }
+
+public readonly record struct ArcBallView(Vector3 Position, Quaternion Rotation, Vector3 Up, Vector3 Right, Vector3 LookAt);

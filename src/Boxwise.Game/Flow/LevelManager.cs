@@ -52,6 +52,12 @@ public sealed class LevelManager : Component
     public bool IsChangingLevel { get; private set; }
     public bool DeleteProgressOnStart { get; set; }
 
+    /// <summary>
+    /// From <see cref="ReloadToRestore"/> until input opens again: the level on screen comes in afresh
+    /// only to have an earlier board put back, so it keeps its view, tap count and caption, without a fade.
+    /// </summary>
+    public bool IsRestoringBoard { get; private set; }
+
     /// <summary>Optional: while it is open (and in the frame it closes) Escape is its, not the menu's.</summary>
     public LevelSelect? LevelSelect { get; set; }
 
@@ -128,6 +134,12 @@ public sealed class LevelManager : Component
 
     private void OnLevelFinishedLoading(Scene scene, LoadMode mode)
     {
+        if (IsRestoringBoard)
+        {
+            FindObjectOfType<LineSolution>()?.AssignCheckers();
+            StartCoroutine(FaderFinished(++_loadsSeen));
+            return;
+        }
         FindObjectOfType<ArcBall>()?.Prepare();
         FindObjectOfType<LineSolution>()?.AssignCheckers();
         if (WasFinaleFade) _screenFader?.FadeOutLast();
@@ -141,9 +153,24 @@ public sealed class LevelManager : Component
         // Only the latest load unlocks: an earlier one's timer must not open input under a newer level.
         if (load != _loadsSeen) yield break;
         IsChangingLevel = false;
+        IsRestoringBoard = false;
         IsLevelEnding = false;
         _swipeManager?.SetBlockTouch(false);
         _swipeManager?.SetTotalBlockTouch(false);
+    }
+
+    /// <summary>
+    /// Loads the level on screen again for an undo or redo; input stays off, as after any load, until
+    /// 0.2 s after it is in. Refused (false) while a level change runs.
+    /// </summary>
+    public bool ReloadToRestore()
+    {
+        if (IsChangingLevel) return false;
+        IsChangingLevel = true;
+        IsRestoringBoard = true;
+        _swipeManager?.SetTotalBlockTouch(true);
+        World.LoadScene(LevelName(CurrentLevel));
+        return true;
     }
 
     public void LoadAfterWin()
