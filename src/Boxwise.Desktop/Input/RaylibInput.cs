@@ -133,8 +133,13 @@ internal sealed class RaylibInput : IDisposable
     private void HarvestPoll()
     {
         CloseRequested |= Raylib.WindowShouldClose();
+        // A quick chord (xdotool's, or a fast hand) may let Ctrl go within the poll that sees the letter,
+        // or press it in that poll: a Ctrl down, pressed or let go in this poll counts as held for it.
+        bool control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)
+            || Raylib.IsKeyReleased(KeyboardKey.LeftControl) || Raylib.IsKeyReleased(KeyboardKey.RightControl);
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
+            if (k == (int)KeyboardKey.LeftControl || k == (int)KeyboardKey.RightControl) control = true;
             if (k == (int)KeyboardKey.F12) _screenshotKey = true;
             foreach (var (key, name) in Keys)
             {
@@ -142,7 +147,7 @@ internal sealed class RaylibInput : IDisposable
                 _keys.Add(name);
                 if (key == KeyboardKey.F11) _fullScreenKey = true;
             }
-            if (!Raylib.IsKeyDown(KeyboardKey.LeftControl) && !Raylib.IsKeyDown(KeyboardKey.RightControl)) continue;
+            if (!control) continue;
             foreach (var (key, name) in ControlKeys)
                 if ((int)key == k) _keys.Add(name);
         }

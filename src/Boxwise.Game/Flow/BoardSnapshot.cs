@@ -89,6 +89,25 @@ public sealed class BoardSnapshot
         return true;
     }
 
+    /// <summary>Sets the kept scale of every line symbol again, over a fresh level's own start tweens.</summary>
+    public void ApplySymbolScales(IReadOnlyList<CubeManager> blocks)
+    {
+        if (blocks.Count != _blocks.Length) return;
+        for (int i = 0; i < blocks.Count; i++)
+        {
+            int next = 0;
+            foreach (var child in blocks[i].Transform.Children) SetSymbolScales(child, _blocks[i].Parts, ref next);
+        }
+    }
+
+    private static void SetSymbolScales(Transform t, Pose[] parts, ref int next)
+    {
+        if (next >= parts.Length) return;
+        var p = parts[next++];
+        if (t.SceneObject.GetComponent<LineSymbol>() is not null) t.LocalScale = p.Scale;
+        foreach (var child in t.Children) SetSymbolScales(child, parts, ref next);
+    }
+
     // A block that had left is out of play and out of sight at once, without its leaving animation.
     private static void TakeOff(CubeManager block)
     {

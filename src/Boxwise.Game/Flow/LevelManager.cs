@@ -53,7 +53,7 @@ public sealed class LevelManager : Component
     public bool DeleteProgressOnStart { get; set; }
 
     /// <summary>
-    /// From <see cref="ReloadToRestore"/> until input opens again: the level on screen comes in afresh
+    /// From <see cref="ReloadToRestore"/> until <see cref="FinishRestore"/>: the level on screen comes in afresh
     /// only to have an earlier board put back, so it keeps its view, tap count and caption, without a fade.
     /// </summary>
     public bool IsRestoringBoard { get; private set; }
@@ -136,8 +136,9 @@ public sealed class LevelManager : Component
     {
         if (IsRestoringBoard)
         {
+            // No unlock timer: the one who restores opens input once the board is back (FinishRestore).
             FindObjectOfType<LineSolution>()?.AssignCheckers();
-            StartCoroutine(FaderFinished(++_loadsSeen));
+            ++_loadsSeen;
             return;
         }
         FindObjectOfType<ArcBall>()?.Prepare();
@@ -153,15 +154,14 @@ public sealed class LevelManager : Component
         // Only the latest load unlocks: an earlier one's timer must not open input under a newer level.
         if (load != _loadsSeen) yield break;
         IsChangingLevel = false;
-        IsRestoringBoard = false;
         IsLevelEnding = false;
         _swipeManager?.SetBlockTouch(false);
         _swipeManager?.SetTotalBlockTouch(false);
     }
 
     /// <summary>
-    /// Loads the level on screen again for an undo or redo; input stays off, as after any load, until
-    /// 0.2 s after it is in. Refused (false) while a level change runs.
+    /// Loads the level on screen again for an undo or redo; input stays off until <see cref="FinishRestore"/>.
+    /// Refused (false) while a level change runs.
     /// </summary>
     public bool ReloadToRestore()
     {
@@ -171,6 +171,16 @@ public sealed class LevelManager : Component
         _swipeManager?.SetTotalBlockTouch(true);
         World.LoadScene(LevelName(CurrentLevel));
         return true;
+    }
+
+    /// <summary>The earlier board is back on the reloaded level: input opens at once.</summary>
+    public void FinishRestore()
+    {
+        if (!IsRestoringBoard) return;
+        IsRestoringBoard = false;
+        IsChangingLevel = false;
+        _swipeManager?.SetBlockTouch(false);
+        _swipeManager?.SetTotalBlockTouch(false);
     }
 
     public void LoadAfterWin()

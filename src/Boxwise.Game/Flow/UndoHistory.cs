@@ -29,6 +29,8 @@ public sealed class UndoHistory : Component
     private BoardSnapshot? _restoring;
     private bool _restoreLoaded;
     private bool _viewPending;
+    private bool _isRestarting;
+    private int _symbolFrames;
     private ArcBallView _view;
     // The level's blocks in build order, read as it came in.
     private List<CubeManager> _blocks = new();
@@ -90,18 +92,21 @@ public sealed class UndoHistory : Component
     {
         if (!IsInputOpen) return false;
         if (LevelManager!.IsMenuOn) LevelManager.TurnMenu(false);
+        World.Log.Debug($"restart level {LevelManager.CurrentLevel}");
+        _isRestarting = true;
         LevelManager.LoadLevel(LevelManager.CurrentLevel);
         return true;
     }
 
     private bool Show(int index)
     {
-        if (_arcBall is not null) _view = _arcBall.SaveView();
+        if (_arcBall is null) return false;
+        _view = _arcBall.SaveView();
         if (!LevelManager!.ReloadToRestore()) return false;
         _shown = index;
         _restoring = _boards[index];
         _restoreLoaded = false;
-        _viewPending = _arcBall is not null;
+        _viewPending = true;
         return true;
     }
 
@@ -109,35 +114,45 @@ public sealed class UndoHistory : Component
     {
         if (mode != LoadMode.Single) return;
         _blocks = BoardSnapshot.Blocks(World);
-        if (_restoring is not null && Alive(LevelManager) && LevelManager!.IsRestoringBoard)
+        if (_restoring is not null && _viewPending && Alive(LevelManager) && LevelManager!.IsRestoringBoard)
         {
             _restoreLoaded = true;
             return;
         }
+        if (_isRestarting) World.Log.Debug($"restarted level in at frame {World.Time.FrameCount}");
+        _isRestarting = false;
         Forget();
     }
 
-    // Every frame until input opens: the fresh level's own start tweens (its symbols' look) run a few frames.
+    // The fresh level's symbols ease their look in their start (0.06 s); their kept scale goes back
+    // on over them until that ends, unless a move has begun.
+    private const int SymbolSettleFrames = 6;
+
     private void PutBack()
     {
-        if (!LevelManager!.IsRestoringBoard)
-        {
-            // Input is open again: the board is the player's now.
-            _restoring = null;
-            _restoreLoaded = false;
-            return;
-        }
-        if (!_restoring!.ApplyTo(World, _blocks))
-        {
-            World.Log.Error("undo: the level on screen does not match its kept board");
-            Forget();
-            return;
-        }
         if (_viewPending)
         {
+            if (!_restoring!.ApplyTo(World, _blocks))
+            {
+                World.Log.Error("undo: the level on screen does not match its kept board");
+                Forget();
+                LevelManager!.FinishRestore();
+                return;
+            }
             _arcBall!.RestoreView(_view);
             _viewPending = false;
+            _symbolFrames = SymbolSettleFrames;
+            LevelManager!.FinishRestore();
+            World.Log.Debug($"board put back: {_shown} of {_boards.Count - 1} taps at frame {World.Time.FrameCount}");
+            return;
         }
+        if (--_symbolFrames >= 0 && _swipe is { BlockTouch: false, TotalBlock: false })
+        {
+            _restoring!.ApplySymbolScales(_blocks);
+            return;
+        }
+        _restoring = null;
+        _restoreLoaded = false;
     }
 
     private void OnTapped(GameButton button)
@@ -145,6 +160,7 @@ public sealed class UndoHistory : Component
         if (_shown >= 0) _boards.RemoveRange(_shown + 1, _boards.Count - _shown - 1);
         else _boards.Add(BoardSnapshot.Capture(World, _blocks));
         _shown = -1;
+        World.Log.Debug($"board kept before tap {_boards.Count}");
     }
 
     private void OnWon(int level) => Forget();
