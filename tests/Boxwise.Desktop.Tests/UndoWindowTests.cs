@@ -58,13 +58,19 @@ public sealed class UndoWindowTests
         var undone = Key(display, window, run, "ctrl+z", "board put back: 0 of 1 taps", 1, shot, ++shots);
         Assert.False(Pixels.Near(undone[px, py], background, 12), $"undo did not bring the block back at ({px}, {py})");
         AssertSamePicture(before, undone, "after undo");
-        if (Environment.GetEnvironmentVariable("BOXWISE_SHOTS_DIR") is { Length: > 0 } keep) File.Copy(shot, Path.Combine(keep, "undo.png"), overwrite: true);
 
         var redone = Key(display, window, run, "ctrl+y", "board put back: 1 of 1 taps", 1, shot, ++shots);
         Assert.True(Pixels.Near(redone[px, py], background, 12), $"redo did not take the block away at ({px}, {py})");
 
         var again = Key(display, window, run, "BackSpace", "board put back: 0 of 1 taps", 2, shot, ++shots);
         AssertSamePicture(before, again, "after Backspace");
+
+        // The menu shows restart and camera home beside previous and next; the README's picture is this one.
+        Key(display, window, run, "Escape", "menu controls shown at frame ", 1, shot, ++shots);
+        if (Environment.GetEnvironmentVariable("BOXWISE_SHOTS_DIR") is { Length: > 0 } keep) File.Copy(shot, Path.Combine(keep, "undo.png"), overwrite: true);
+        XServer.Click(display, window, 8, window.Height / 2, run);
+        run.WaitForLine("menu controls hidden at frame ");
+        run.WaitForStill(FrameOf(run, "menu controls hidden at frame "));
 
         // Restart from a flown board: tap again, then R brings in the level from its start.
         rest = run.LastStillFrame;

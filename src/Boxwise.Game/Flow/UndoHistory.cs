@@ -181,6 +181,8 @@ public sealed class MenuFollower : Component
     public LevelManager? LevelManager { get; set; }
     public SceneObject[] Targets { get; set; } = Array.Empty<SceneObject>();
 
+    private bool _isShown = true;
+
     protected override void Awake() => Follow();
 
     protected override void LateUpdate() => Follow();
@@ -188,7 +190,10 @@ public sealed class MenuFollower : Component
     private void Follow()
     {
         bool on = Alive(LevelManager) && LevelManager!.IsMenuOn;
+        if (on == _isShown) return;
+        _isShown = on;
         foreach (var t in Targets)
-            if (Alive(t) && t.ActiveSelf != on) t.SetActive(on);
+            if (Alive(t)) t.SetActive(on);
+        World.Log.Debug($"menu controls {(on ? "shown" : "hidden")} at frame {World.Time.FrameCount}");
     }
 }
