@@ -240,4 +240,33 @@ public sealed class UndoTests
         Assert.Equal(loads, game.Loads.Count);
         Assert.Equal("3", game.LevelOnScreen);
     }
+
+    [Fact]
+    public void Next_pressed_in_the_frame_after_an_undo_changes_the_level_once_with_input_locked_throughout()
+    {
+        using var dir = new TempDir();
+        dir.Save(("currentLevel", 5), ("reachedLevel", 6)); // next is open: no sponsor screen
+        using var game = new FlowGame(dir, FlowGame.Shipped);
+        game.Settle();
+        var taps = Buttons(game, new[] { "left +y" });
+        TapStep(game, taps[0]);
+        game.Host.PressKey("escape");
+        game.Host.PressKey("ctrl+z");
+        Assert.True(game.Manager.IsRestoringBoard);
+        game.Host.Step(); // the board is back and input open
+        Assert.False(game.Block("left").IsLeaving);
+        int loads = game.Loads.Count;
+        game.Click("Next");
+        Assert.True(game.Swipe.TotalBlock);
+        bool lockedThroughout = true;
+        while (game.Loads.Count == loads)
+        {
+            lockedThroughout &= game.Swipe.TotalBlock && game.Manager.IsChangingLevel;
+            game.Host.Step();
+        }
+        Assert.True(lockedThroughout, "input opened under the fade to the next level");
+        game.Settle();
+        game.Host.StepSeconds(2);
+        Assert.Equal(new[] { "6" }, game.Loads.Skip(loads).Select(l => l.Scene));
+    }
 }
