@@ -9,8 +9,8 @@ namespace Boxwise.Bench;
 
 /// <summary>
 /// An undo and a redo on the shipped level with the most blocks (32: 18 blocks, a dial), its first
-/// eight taps played (those facing the start view): each is the key's frame, the fresh load with the kept board put onto it, and
-/// the frames until input opens again (0.2 s at 1/60 s).
+/// eight taps played (those facing the start view): each is the key's frame and the frame that
+/// loads the level afresh, puts the kept board onto it and opens input again.
 /// </summary>
 [MemoryDiagnoser]
 public class UndoBench
