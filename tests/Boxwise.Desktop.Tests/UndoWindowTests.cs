@@ -92,6 +92,50 @@ public sealed class UndoWindowTests
         Directory.Delete(dir, recursive: true);
     }
 
+    [Fact]
+    public void Home_and_a_double_click_on_empty_space_bring_the_orbited_camera_back_to_the_start_view()
+    {
+        var dir = Directory.CreateTempSubdirectory("boxwise-home-").FullName;
+        var shot = Path.Combine(dir, "shot.png");
+        new FileSettingsStore(dir, new MemoryLog()).SetInts(("currentLevel", LevelNumber), ("reachedLevel", LevelNumber));
+        using var run = BoxwiseRun.Start(_screen.Display, new[] { "--data-dir", dir, "--frames", "36000", "--verbose", "--screenshot", shot }, frameLog: true);
+        run.WaitForLine($"off reached{LevelNumber}current{LevelNumber}");
+        var display = _screen.Display!;
+        var window = XServer.FindWindow(display);
+        run.WaitForStill(60);
+        int shots = 0;
+        var before = Screenshot(display, window, run, shot, ++shots);
+
+        foreach (var (way, count) in new[] { ("Home", 1), ("double click", 2) })
+        {
+            // A real drag across the window turns the board well away from its start view.
+            int rest = run.LastStillFrame;
+            XServer.Xdotool(display, "mousemove", (window.X + 900).ToString(), (window.Y + 500).ToString());
+            XServer.Xdotool(display, "mousedown", "1");
+            for (int i = 1; i <= 10; i++)
+                XServer.Xdotool(display, "mousemove", (window.X + 900 - i * 40).ToString(), (window.Y + 500 - i * 25).ToString());
+            XServer.Xdotool(display, "mouseup", "1");
+            run.WaitForStill(rest);
+            var turned = Screenshot(display, window, run, shot, ++shots);
+            Assert.True(Differing(before, turned) > 400, $"the drag did not turn the board before {way}");
+
+            if (way == "Home") XServer.Xdotool(display, "key", "Home");
+            else
+            {
+                XServer.Xdotool(display, "mousemove", (window.X + 60).ToString(), (window.Y + window.Height / 2).ToString());
+                XServer.Xdotool(display, "click", "--repeat", "2", "--delay", "120", "1");
+            }
+            run.WaitFor(lines => lines.Count(l => l.Contains("camera home at frame ", StringComparison.Ordinal)) >= count, $"answer the {way}", 15);
+            run.WaitForStill(FrameOf(run, "camera home at frame "));
+            var home = Screenshot(display, window, run, shot, ++shots);
+            AssertSamePicture(before, home, $"after {way}");
+        }
+
+        XServer.RequestClose(display, window.Id);
+        Assert.Equal(0, run.WaitForExit(30));
+        Directory.Delete(dir, recursive: true);
+    }
+
     /// <summary>A point drawn by the block alone: every hit of the camera's ray through it is the block's own.</summary>
     private static Vector2 ProbeOf(LevelReplay twin, CubeManager block)
     {
@@ -129,16 +173,21 @@ public sealed class UndoWindowTests
     // band is left out: the splash title fades from it in its own time.
     private static void AssertSamePicture(Png want, Png got, string when)
     {
-        int differing = 0, total = 0;
+        int differing = Differing(want, got), total = (want.Height - 120) / 4 * (want.Width / 4);
+        Assert.True(differing <= total / 200, $"{when}: {differing} of {total} sampled pixels differ from the picture before");
+    }
+
+    private static int Differing(Png want, Png got)
+    {
+        int differing = 0;
         for (int y = 120; y < want.Height; y += 4)
             for (int x = 0; x < want.Width; x += 4)
             {
-                total++;
                 var a = want[x, y];
                 var b = got[x, y];
                 if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 30) differing++;
             }
-        Assert.True(differing <= total / 200, $"{when}: {differing} of {total} sampled pixels differ from the picture before the tap");
+        return differing;
     }
 
     /// <summary>F12 saves the window to the --screenshot file; waits for the n-th save. The pointer rests in a corner.</summary>

@@ -27,6 +27,14 @@ public sealed class ArcBall : Component
     private float _orthographicSize;
     private bool _wasTwo;
     private Vector3 _startUp = Vector3.UnitY;
+    // Where the last step left the camera: a step that finds it there with no drag left has nothing to do.
+    private Vector3 _placedPosition = new(float.NaN);
+    private Vector3 _placedUp;
+
+    // Below these a coast or the look-at's ease moves the picture by a hundredth of a pixel; ending
+    // them lets a board at rest stop redrawing (rounding alone would keep nudging the camera).
+    private const float SettledDrag = 1e-3f;
+    private const float SettledLookAt = 1e-4f;
 
     private Camera? _camera;
 
@@ -142,6 +150,7 @@ public sealed class ArcBall : Component
         _right = view.Right;
         _lookAtPosition = view.LookAt;
         _mouseX = _mouseZ = 0f;
+        _placedPosition = new Vector3(float.NaN);
     }
 
     /// <summary>The level's start view on the orbit sphere: the camera's place and its up.</summary>
@@ -176,6 +185,7 @@ public sealed class ArcBall : Component
         if (firstAdjust)
         {
             _mouseX = _mouseZ = 0f;
+            _placedPosition = new Vector3(float.NaN);
         }
         else if (_rotate)
         {
@@ -186,11 +196,17 @@ public sealed class ArcBall : Component
         {
             _mouseX *= 0.75f;
             _mouseZ *= 0.75f;
+            if (MathF.Abs(_mouseX) < SettledDrag && MathF.Abs(_mouseZ) < SettledDrag) _mouseX = _mouseZ = 0f;
         }
         if (_wasTwo)
         {
             _wasTwo = false;
             _mouseX = _mouseZ = 0f;
+        }
+        if (!firstAdjust && _mouseX == 0f && _mouseZ == 0f && Transform.Position == _placedPosition && _up == _placedUp)
+        {
+            EaseLookAt();
+            return;
         }
         _newPosition += (_right * _mouseX - _up * _mouseZ) * _radius / _sensitivity;
         var n = Normalize(_newPosition);
@@ -205,7 +221,17 @@ public sealed class ArcBall : Component
         }
         _newPosition = Normalize(_newPosition);
         Transform.Position = _radius * _newPosition;
-        _lookAtPosition += (AveragePosition - _lookAtPosition) * Math.Clamp(World.Time.DeltaTime * 5f, 0f, 1f);
+        _placedPosition = Transform.Position;
+        _placedUp = _up;
+        EaseLookAt(force: true);
+    }
+
+    private void EaseLookAt(bool force = false)
+    {
+        var gap = AveragePosition - _lookAtPosition;
+        if (gap == Vector3.Zero && !force) return;
+        if (gap.Length() < SettledLookAt) _lookAtPosition = AveragePosition;
+        else _lookAtPosition += gap * Math.Clamp(World.Time.DeltaTime * 5f, 0f, 1f);
         Transform.LookAt(_lookAtPosition, _up);
     }
 

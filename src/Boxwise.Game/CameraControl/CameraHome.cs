@@ -70,6 +70,7 @@ public sealed class CameraHome : Component
         _fromUp = _arcBall.Up;
         _arcBall.SetRotate(false);
         _elapsed = 0f;
+        World.Log.Debug($"camera home at frame {World.Time.FrameCount}");
     }
 
     private void WatchForDoubleClick(InputState input)

@@ -117,4 +117,39 @@ public sealed class CameraHomeTests
         Assert.Equal(at, game.Block("left").Transform.Position);
         Assert.Equal(0, game.World.FindObjectOfType<PlayRecord>()!.TapsThisLevel);
     }
+
+    // A board at rest must stop moving the camera outright, or the window never stops redrawing.
+    [Fact]
+    public void After_drags_and_a_way_home_the_camera_comes_to_a_dead_stop()
+    {
+        using var dir = new TempDir();
+        using var game = AtLevel(dir, 5);
+        var c = Centre(game);
+        var drags = new (Vector2 From, Vector2 To)[]
+        {
+            (c + new Vector2(250, -100), c + new Vector2(-150, 140)),
+            (c + new Vector2(-300, 0), c + new Vector2(300, 20)),
+            (c, c + new Vector2(5, -260)),
+            (c + new Vector2(100, 100), c + new Vector2(-200, -220)),
+        };
+        foreach (var (from, to) in drags)
+        {
+            foreach (bool goHome in new[] { false, true })
+            {
+                game.Host.Drag(from, to, 10);
+                if (goHome) game.Host.PressKey("home");
+                int frame = 0;
+                var last = (Camera(game).Position, Camera(game).Rotation);
+                int unchanged = 0;
+                for (; frame < 600 && unchanged < 30; frame++)
+                {
+                    game.Host.Step();
+                    var now = (Camera(game).Position, Camera(game).Rotation);
+                    unchanged = now == last ? unchanged + 1 : 0;
+                    last = now;
+                }
+                Assert.True(unchanged >= 30, $"the camera still moved {frame} frames after a drag from {from} to {to}{(goHome ? " and Home" : "")}");
+            }
+        }
+    }
 }
