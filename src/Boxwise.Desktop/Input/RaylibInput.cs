@@ -27,6 +27,16 @@ internal sealed class RaylibInput : IDisposable
         (KeyboardKey.Down, "down"),
         (KeyboardKey.L, "l"),
         (KeyboardKey.Tab, "tab"),
+        (KeyboardKey.R, "r"),
+        (KeyboardKey.Backspace, "backspace"),
+        (KeyboardKey.Home, "home"),
+    };
+
+    // Reach the game only with Ctrl held, by the names "ctrl+z" and "ctrl+y".
+    private static readonly (KeyboardKey Key, string Name)[] ControlKeys =
+    {
+        (KeyboardKey.Z, "ctrl+z"),
+        (KeyboardKey.Y, "ctrl+y"),
     };
 
     // How long raylib's button state may differ from the raw events' before raylib's wins.
@@ -123,8 +133,13 @@ internal sealed class RaylibInput : IDisposable
     private void HarvestPoll()
     {
         CloseRequested |= Raylib.WindowShouldClose();
+        // A quick chord (xdotool's, or a fast hand) may let Ctrl go within the poll that sees the letter,
+        // or press it in that poll: a Ctrl down, pressed or let go in this poll counts as held for it.
+        bool control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)
+            || Raylib.IsKeyReleased(KeyboardKey.LeftControl) || Raylib.IsKeyReleased(KeyboardKey.RightControl);
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
+            if (k == (int)KeyboardKey.LeftControl || k == (int)KeyboardKey.RightControl) control = true;
             if (k == (int)KeyboardKey.F12) _screenshotKey = true;
             foreach (var (key, name) in Keys)
             {
@@ -132,6 +147,9 @@ internal sealed class RaylibInput : IDisposable
                 _keys.Add(name);
                 if (key == KeyboardKey.F11) _fullScreenKey = true;
             }
+            if (!control) continue;
+            foreach (var (key, name) in ControlKeys)
+                if ((int)key == k) _keys.Add(name);
         }
     }
 

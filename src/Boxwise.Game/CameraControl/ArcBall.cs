@@ -26,6 +26,15 @@ public sealed class ArcBall : Component
     private Quaternion _startingRot = Quaternion.Identity;
     private float _orthographicSize;
     private bool _wasTwo;
+    private Vector3 _startUp = Vector3.UnitY;
+    // Where the last step left the camera: a step that finds it there with no drag left has nothing to do.
+    private Vector3 _placedPosition = new(float.NaN);
+    private Vector3 _placedUp;
+
+    // Below these a coast or the look-at's ease moves the picture by a hundredth of a pixel; ending
+    // them lets a board at rest stop redrawing (rounding alone would keep nudging the camera).
+    private const float SettledDrag = 1e-3f;
+    private const float SettledLookAt = 1e-4f;
 
     private Camera? _camera;
 
@@ -59,6 +68,7 @@ public sealed class ArcBall : Component
         _startingRot = rot;
         _newPosition = pos;
         _up = upp;
+        _startUp = upp;
     }
 
     public void RepositionCam()
@@ -127,6 +137,38 @@ public sealed class ArcBall : Component
 
     public void RecalculateLookAt() => AveragePosition = CalculateAveragePosition();
 
+    /// <summary>Where the camera stands and how it is turned, to be put back over a board loaded again.</summary>
+    public ArcBallView SaveView() => new(Transform.Position, Transform.Rotation, _up, _right, _lookAtPosition);
+
+    /// <summary>Puts a saved view back and looks at the centre of the board now on screen.</summary>
+    public void RestoreView(ArcBallView view)
+    {
+        _cells = FindObjectsOfType<BlockCell>().ToArray();
+        AveragePosition = CalculateAveragePosition();
+        Transform.SetPositionAndRotation(view.Position, view.Rotation);
+        _up = view.Up;
+        _right = view.Right;
+        _lookAtPosition = view.LookAt;
+        _mouseX = _mouseZ = 0f;
+        _placedPosition = new Vector3(float.NaN);
+    }
+
+    /// <summary>The level's start view on the orbit sphere: the camera's place and its up.</summary>
+    public (Vector3 Position, Vector3 Up) StartView()
+    {
+        var n = Normalize(_startingPos);
+        var right = Normalize(Vector3.Cross(_startUp, n));
+        return (_targetRadius * n, Normalize(Vector3.Cross(n, right)));
+    }
+
+    /// <summary>Places the camera on the sphere with this up; a drag's coasting stops.</summary>
+    public void SetView(Vector3 position, Vector3 up)
+    {
+        Transform.Position = position;
+        _up = up;
+        _mouseX = _mouseZ = 0f;
+    }
+
     public void SetRotate(bool rot) => _rotate = rot;
 
     protected override void LateUpdate() => Adjust(false);
@@ -143,6 +185,7 @@ public sealed class ArcBall : Component
         if (firstAdjust)
         {
             _mouseX = _mouseZ = 0f;
+            _placedPosition = new Vector3(float.NaN);
         }
         else if (_rotate)
         {
@@ -153,11 +196,17 @@ public sealed class ArcBall : Component
         {
             _mouseX *= 0.75f;
             _mouseZ *= 0.75f;
+            if (MathF.Abs(_mouseX) < SettledDrag && MathF.Abs(_mouseZ) < SettledDrag) _mouseX = _mouseZ = 0f;
         }
         if (_wasTwo)
         {
             _wasTwo = false;
             _mouseX = _mouseZ = 0f;
+        }
+        if (!firstAdjust && _mouseX == 0f && _mouseZ == 0f && Transform.Position == _placedPosition && _up == _placedUp)
+        {
+            EaseLookAt();
+            return;
         }
         _newPosition += (_right * _mouseX - _up * _mouseZ) * _radius / _sensitivity;
         var n = Normalize(_newPosition);
@@ -172,7 +221,17 @@ public sealed class ArcBall : Component
         }
         _newPosition = Normalize(_newPosition);
         Transform.Position = _radius * _newPosition;
-        _lookAtPosition += (AveragePosition - _lookAtPosition) * Math.Clamp(World.Time.DeltaTime * 5f, 0f, 1f);
+        _placedPosition = Transform.Position;
+        _placedUp = _up;
+        EaseLookAt(force: true);
+    }
+
+    private void EaseLookAt(bool force = false)
+    {
+        var gap = AveragePosition - _lookAtPosition;
+        if (gap == Vector3.Zero && !force) return;
+        if (gap.Length() < SettledLookAt) _lookAtPosition = AveragePosition;
+        else _lookAtPosition += gap * Math.Clamp(World.Time.DeltaTime * 5f, 0f, 1f);
         Transform.LookAt(_lookAtPosition, _up);
     }
 
@@ -201,3 +260,5 @@ public sealed class ForceAverage : Component
 
     public Vector3 GetAverage() => Transform.Position;
 }
+
+public readonly record struct ArcBallView(Vector3 Position, Quaternion Rotation, Vector3 Up, Vector3 Right, Vector3 LookAt);

@@ -49,6 +49,12 @@ public static class IconFactory
         "logo" => Shape(Logo()),
         "levels" or "grid" => Shape(Enumerable.Range(0, 9).Select(i =>
             (IconPart)new IconBox(P(-0.4f + i % 3 * 0.29f, -0.4f + i / 3 * 0.29f), new Vector2(0.22f, 0.22f), 0.3f, 4))),
+        "restart" => Shape(
+            new IconRing(P(0f, 0.03f), 0.2f, 0.32f, 330f, 600f, 28),
+            new IconTriangle(P(0.1f, -0.42f), P(0.36f, -0.2f), P(0.04f, -0.1f))),
+        "home" => Shape(
+            new IconTriangle(P(-0.44f, 0f), P(0f, -0.42f), P(0.44f, 0f)),
+            new IconBox(P(-0.28f, -0.04f), new Vector2(0.56f, 0.42f), 0.1f, 4)),
         _ => null,
     };
 

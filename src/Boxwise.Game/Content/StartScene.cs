@@ -169,6 +169,7 @@ public static class StartScene
         touches.PointerUp.AddListener(fps.UnTouched);
 
         AddPlayerAids(world, root, manager, levels, pars);
+        AddBoardControls(world, root, manager);
         AddSponsorScreen(world, root);
         AddCompletionCard(world, root, manager);
         AddFader(world, root);
@@ -233,6 +234,26 @@ public static class StartScene
         select.PanelSprite = SpriteFor(world, "square");
         levelsButton.Button.OnClick.AddListener(select.Toggle);
         manager.LevelSelect = select;
+    }
+
+    // Restart and camera home in the menu's bottom row, beside previous and next; undo and redo are keys.
+    private static void AddBoardControls(World world, SceneObject root, LevelManager manager)
+    {
+        var controls = Child(world, root, "Board Controls");
+        var history = controls.AddComponent<UndoHistory>();
+        history.LevelManager = manager;
+        var home = controls.AddComponent<CameraHome>();
+        var restart = RoundButton(world, controls, "Restart", "restart", BottomCentre(-ChangerSpread * 2f), ColumnButtonSize);
+        restart.Button.OnClick.AddListener(() => history.Restart());
+        var view = RoundButton(world, controls, "Home View", "home", BottomCentre(ChangerSpread * 2f), ColumnButtonSize);
+        view.Button.OnClick.AddListener(() =>
+        {
+            manager.TurnMenu(false);
+            home.GoHome();
+        });
+        var follow = controls.AddComponent<MenuFollower>();
+        follow.LevelManager = manager;
+        follow.Targets = new[] { restart.Object, view.Object };
     }
 
     private static void AddCompletionCard(World world, SceneObject root, LevelManager manager)

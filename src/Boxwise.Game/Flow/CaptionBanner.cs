@@ -43,7 +43,7 @@ public sealed class CaptionBanner : Component
 
     private void OnSceneLoaded(Scene scene, LoadMode mode)
     {
-        if (mode != LoadMode.Single) return;
+        if (mode != LoadMode.Single || FindObjectOfType<LevelManager>() is { IsRestoringBoard: true }) return;
         var caption = FindObjectOfType<LevelCaption>();
         bool has = caption is not null && caption.Text.Length > 0;
         if (has && Alive(Message)) Message!.Value = caption!.Text;

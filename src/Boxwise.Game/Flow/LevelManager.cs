@@ -52,6 +52,12 @@ public sealed class LevelManager : Component
     public bool IsChangingLevel { get; private set; }
     public bool DeleteProgressOnStart { get; set; }
 
+    /// <summary>
+    /// From <see cref="ReloadToRestore"/> until <see cref="FinishRestore"/>: the level on screen comes in afresh
+    /// only to have an earlier board put back, so it keeps its view, tap count and caption, without a fade.
+    /// </summary>
+    public bool IsRestoringBoard { get; private set; }
+
     /// <summary>Optional: while it is open (and in the frame it closes) Escape is its, not the menu's.</summary>
     public LevelSelect? LevelSelect { get; set; }
 
@@ -128,6 +134,13 @@ public sealed class LevelManager : Component
 
     private void OnLevelFinishedLoading(Scene scene, LoadMode mode)
     {
+        if (IsRestoringBoard)
+        {
+            // No unlock timer: the one who restores opens input once the board is back (FinishRestore).
+            FindObjectOfType<LineSolution>()?.AssignCheckers();
+            ++_loadsSeen;
+            return;
+        }
         FindObjectOfType<ArcBall>()?.Prepare();
         FindObjectOfType<LineSolution>()?.AssignCheckers();
         if (WasFinaleFade) _screenFader?.FadeOutLast();
@@ -142,6 +155,30 @@ public sealed class LevelManager : Component
         if (load != _loadsSeen) yield break;
         IsChangingLevel = false;
         IsLevelEnding = false;
+        _swipeManager?.SetBlockTouch(false);
+        _swipeManager?.SetTotalBlockTouch(false);
+    }
+
+    /// <summary>
+    /// Loads the level on screen again for an undo or redo; input stays off until <see cref="FinishRestore"/>.
+    /// Refused (false) while a level change runs.
+    /// </summary>
+    public bool ReloadToRestore()
+    {
+        if (IsChangingLevel) return false;
+        IsChangingLevel = true;
+        IsRestoringBoard = true;
+        _swipeManager?.SetTotalBlockTouch(true);
+        World.LoadScene(LevelName(CurrentLevel));
+        return true;
+    }
+
+    /// <summary>The earlier board is back on the reloaded level: input opens at once.</summary>
+    public void FinishRestore()
+    {
+        if (!IsRestoringBoard) return;
+        IsRestoringBoard = false;
+        IsChangingLevel = false;
         _swipeManager?.SetBlockTouch(false);
         _swipeManager?.SetTotalBlockTouch(false);
     }

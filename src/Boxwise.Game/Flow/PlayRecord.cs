@@ -63,7 +63,7 @@ public sealed class PlayRecord : Component
 
     private void OnSceneLoaded(Scene scene, LoadMode mode)
     {
-        if (mode == LoadMode.Single) TapsThisLevel = 0;
+        if (mode == LoadMode.Single && !(Alive(LevelManager) && LevelManager!.IsRestoringBoard)) TapsThisLevel = 0;
     }
 
     private void OnTapped(GameButton button) => TapsThisLevel++;
