@@ -47,18 +47,13 @@ public class ScoringTests
     }
 
     [Fact]
-    public void The_shipped_levels_score_with_the_solvers_fewest_taps_and_unmodelled_ones_are_left_out()
+    public void The_shipped_levels_all_score_with_the_solvers_fewest_taps()
     {
         var levels = LevelLibrary.Load(LevelLibrary.DefaultDirectory).Levels;
         foreach (var level in levels)
         {
             var solver = new LevelSolver(level.Builder);
             var score = PuzzleScoring.Score(level.Builder);
-            if (!solver.ModelsEveryMove)
-            {
-                Assert.Null(score);
-                continue;
-            }
             Assert.NotNull(score);
             Assert.Equal(solver.Solve().Fewest, score.Fewest);
             Assert.Equal(score.Fewest, score.Steps.Count);

@@ -29,10 +29,9 @@ public static class Mechanics
     public static IEnumerable<string> AllNames => Names.Select(n => n.Name);
 
     /// <summary>
-    /// EXTENSION POINT: a mechanic is generated only once the solver models its move, since a board is
-    /// kept only when the solver proves it winnable. To add one: teach LevelSolver the move (and let
-    /// ModelsEveryMove accept it), add an <see cref="IMechanicPlacer"/> for it to
-    /// <see cref="BoardProposer.Placers"/>, and take it out of this list.
+    /// EXTENSION POINT: a board is kept only when the solver proves it winnable; the solver plays every
+    /// move now, so to generate one of these add an <see cref="IMechanicPlacer"/> for it to
+    /// <see cref="BoardProposer.Placers"/> and take it out of this list.
     /// </summary>
     public static readonly IReadOnlyDictionary<Mechanic, string> NotYetGenerated = new SortedDictionary<Mechanic, string>
     {

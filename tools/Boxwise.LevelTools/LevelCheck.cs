@@ -5,7 +5,7 @@ namespace Boxwise.LevelTools;
 /// <summary>What the solver and the replay found for one level.</summary>
 public sealed record LevelReport(LoadedLevel Level, ReplayResult Replay, SolverResult Solver, int Layers, IReadOnlyList<string> Flags)
 {
-    public bool Passed => Replay.Passed && (Solver.Solvable || !Solver.Modelled);
+    public bool Passed => Replay.Passed && Solver.Solvable;
 }
 
 /// <summary>
@@ -45,17 +45,13 @@ public static class LevelCheck
     {
         var solver = new LevelSolver(level.Builder);
         var result = solver.Solve();
-        // Without the solver's moves, the solution's first tap is the move that must be in view.
-        var firstMoves = result.Modelled
-            ? solver.Moves(solver.Start).Select(m => (m.Tap.Block, m.Tap.Button)).ToList()
-            : level.Solution.Take(1).SelectMany(t => t.Choices.Select(c => (solver.BlockIndex(t.BlockId), c))).ToList();
+        var firstMoves = solver.Moves(solver.Start).Select(m => (m.Tap.Block, m.Tap.Button)).ToList();
         var replay = LevelReplay.Play(level, firstMoves);
-        int layers = result.Modelled ? Layers(solver) : -1;
+        int layers = solver.Layers();
 
         var flags = new List<string>();
-        // A level with moves the solver does not model gets no solver flags: "-" says it was not searched.
-        if (result.Modelled && !result.Solvable) flags.Add(result.GaveUp ? "the solver gave up (too many states)" : "UNWINNABLE by the solver");
-        else if (result.Modelled)
+        if (!result.Solvable) flags.Add(result.GaveUp ? $"the solver gave up after {result.StatesSeen} states" : "UNWINNABLE by the solver");
+        else
         {
             int n = level.Solution.Count;
             if (result.Fewest <= 2 && n > result.Fewest) flags.Add($"ACCIDENT: can be won in {result.Fewest} tap{(result.Fewest == 1 ? "" : "s")}");
@@ -70,30 +66,15 @@ public static class LevelCheck
 
     /// <summary>
     /// Rounds of "take away everything that is free now" until the board is clear: 1 means any
-    /// order works; more means blocks wait on others. 0 when arrows alone never clear it; -1 in a
-    /// report when the level has moves the solver does not model.
+    /// order works; more means blocks wait on others. 0 when fly-offs alone never clear it.
     /// </summary>
-    public static int Layers(LevelSolver solver)
-    {
-        var s = solver.Start;
-        int rounds = 0;
-        while (!solver.IsWon(s))
-        {
-            ulong leave = 0;
-            foreach (var (_, next) in solver.Moves(s))
-                if (next.Turns == s.Turns) leave |= s.InPlay & ~next.InPlay;
-            if (leave == 0) return 0;
-            s = s with { InPlay = s.InPlay & ~leave };
-            rounds++;
-        }
-        return rounds;
-    }
+    public static int Layers(LevelSolver solver) => solver.Layers();
 
     public static string Line(LevelReport r)
     {
         var p = r.Replay;
         string fewest = r.Solver.Solvable ? r.Solver.Fewest.ToString(CultureInfo.InvariantCulture) : "-";
-        string layers = r.Solver.Modelled ? r.Layers.ToString(CultureInfo.InvariantCulture) : "-";
+        string layers = r.Layers.ToString(CultureInfo.InvariantCulture);
         var line = $"level {r.Level.Number,3}  {(r.Passed ? "won " : "FAIL")}  taps {p.Taps,2}  {Fmt(p.Seconds),6} s  fewest {fewest,2}"
                    + $"  free {r.Solver.FreeAtStart,2}  layers {layers,2}  orbits {p.Orbits}";
         if (r.Level.Title is { } t) line += $"  \"{t}\"";

@@ -63,7 +63,7 @@ public sealed class LevelPars
         try
         {
             var result = new LevelSolver(level).Solve();
-            return result.Modelled && result.Solvable && !result.GaveUp ? result.Fewest : -1;
+            return result.Solvable && !result.GaveUp ? result.Fewest : -1;
         }
         catch (ArgumentException)
         {

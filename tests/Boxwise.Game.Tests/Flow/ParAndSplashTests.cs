@@ -16,7 +16,7 @@ public sealed class ParAndSplashTests
         {
             var result = new LevelSolver(level.Builder).Solve();
             var (status, taps) = pars.Get(level.Number);
-            if (result.Modelled && result.Solvable && !result.GaveUp)
+            if (result.Solvable && !result.GaveUp)
             {
                 Assert.Equal((ParStatus.Known, result.Fewest), (status, taps));
                 Assert.True(taps <= level.Solution.Count, $"level {level.Number}: par {taps} above its solution's {level.Solution.Count}");

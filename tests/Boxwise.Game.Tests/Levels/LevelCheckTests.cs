@@ -71,7 +71,7 @@ public class LevelCheckTests
     [InlineData("""{ "id": "stone", "wall": true, "position": [2, 0, 0], "buttons": [ { "face": "+y", "kind": "PSTRYK", "direction": "+z" } ] }""")]
     // A wall turn swings the stone's arm out of the way and leaves its button's colour alone.
     [InlineData("""{ "id": "stone", "wall": true, "position": [2, 0, -1], "cells": [[0, 0, 0], [0, 0, 1]], "buttons": [ { "face": "+y", "kind": "WALL_ROTATION", "direction": "+z" } ] }""")]
-    public void A_level_with_moves_the_solver_does_not_model_is_replayed_and_reported_unsearched(string obstacle)
+    public void A_level_whose_way_is_opened_by_a_lever_or_a_wall_turn_is_searched_and_replayed(string obstacle)
     {
         var json = $$$"""
             {
@@ -84,16 +84,17 @@ public class LevelCheckTests
             """;
         var report = LevelCheck.Check(LevelFile.Parse(json, "1.json", 1));
 
-        Assert.False(report.Solver.Modelled);
+        Assert.Equal(2, report.Solver.Fewest);
+        Assert.Equal(new[] { "stone", "a" }, report.Solver.Taps.Select(t => report.Level.Builder.Blocks[t.Block].Name));
         Assert.True(report.Replay.Won, report.Replay.Failure);
         Assert.True(report.Passed);
         Assert.Empty(report.Flags);
-        Assert.Matches(@"^level +1  won   taps  2 +\d+\.\d s  fewest  -  free  0  layers  -  orbits 0$", LevelCheck.Line(report));
+        Assert.Matches(@"^level +1  won   taps  2 +\d+\.\d s  fewest  2  free  0  layers  0  orbits 0$", LevelCheck.Line(report));
 
-        // Without the stone's move the arrow only bumps: the replay reports the loss, the solver stays silent.
+        // Without the stone's move the arrow only bumps: the replay reports the loss.
         var bumped = LevelCheck.Check(LevelFile.Parse(json.Replace("[\"stone +y\", \"a +y\"]", "[\"a +y\"]"), "1.json", 1));
         Assert.False(bumped.Passed);
-        Assert.DoesNotContain(bumped.Flags, f => f.Contains("solver", StringComparison.Ordinal));
+        Assert.Equal(2, bumped.Solver.Fewest);
     }
 
     [Fact]

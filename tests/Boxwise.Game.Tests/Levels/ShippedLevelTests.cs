@@ -16,18 +16,6 @@ public class ShippedLevelTests
         return data;
     }
 
-    /// <summary>
-    /// Levels whose every move the solver models. The others (levers, block and wall turns, line
-    /// symbols) move blocks in ways the solver has no state for, so it cannot predict their taps.
-    /// </summary>
-    public static TheoryData<int> ModelledLevelNumbers()
-    {
-        var data = new TheoryData<int>();
-        foreach (var level in Shipped.Value.Levels)
-            if (new LevelSolver(level.Builder).ModelsEveryMove) data.Add(level.Number);
-        return data;
-    }
-
     private static LoadedLevel Level(int number) => Shipped.Value.Levels.Single(l => l.Number == number);
 
     [Fact]
@@ -84,59 +72,52 @@ public class ShippedLevelTests
         Assert.Empty(replay.Host.Log.Errors);
 
         var solved = new LevelSolver(level.Builder).Solve();
-        if (!solved.Modelled) return;
         Assert.True(solved.Solvable);
         Assert.True(solved.Fewest <= level.Solution.Count);
     }
 
     /// <summary>
-    /// Random taps on every kind of button, compared with the solver's prediction each time: which
-    /// blocks are still in play and where every turnable arrow points.
+    /// The solver's own shortest solution, tapped through real picking (turning the camera when no
+    /// button that makes the move is in sight), wins the level in exactly that many taps: every move it
+    /// counts on can be made by a player.
     /// </summary>
     [Theory]
-    [MemberData(nameof(ModelledLevelNumbers))]
-    public void The_solver_predicts_what_every_tap_does_in_the_game(int number)
+    [MemberData(nameof(LevelNumbers))]
+    public void The_solvers_shortest_solution_wins_through_real_taps(int number)
     {
         var level = Level(number);
         var solver = new LevelSolver(level.Builder);
+        var result = solver.Solve();
+        Assert.True(result.Solvable);
         using var replay = new LevelReplay(level);
         replay.Start();
-        var random = new Random(number);
         var state = solver.Start;
-        var specs = level.Builder.Blocks;
-
-        for (int step = 0; step < 30 && !replay.IsWon; step++)
+        for (int i = 0; i < result.Taps.Count; i++)
         {
-            var inPlay = Enumerable.Range(0, specs.Count).Where(i => (state.InPlay & (1UL << i)) != 0 && specs[i].Buttons.Count > 0).ToList();
-            // Taps that do something are rarer than bumps; favour them half the time so the walk gets somewhere.
-            if (inPlay.Count == 0) break;
-            var moves = solver.Moves(state).ToList();
-            SolverTap tap;
-            if (moves.Count > 0 && random.Next(2) == 0) tap = moves[random.Next(moves.Count)].Tap;
-            else
-            {
-                int b = inPlay[random.Next(inPlay.Count)];
-                tap = new SolverTap(b, random.Next(specs[b].Buttons.Count));
-            }
-
-            var expected = solver.Apply(state, tap) ?? state;
-            replay.Buttons(specs[tap.Block].Name)[tap.Button].Click();
-            Assert.True(replay.WaitUntilSettled(includeLeaving: false), $"step {step}: input stayed locked");
-            state = expected;
-
-            for (int i = 0; i < specs.Count; i++)
-            {
-                bool gone = replay.Block(specs[i].Name).IsLeaving;
-                Assert.True(gone == ((state.InPlay & (1UL << i)) == 0),
-                    $"step {step} ({specs[tap.Block].Name} #{tap.Button}): block {specs[i].Name} {(gone ? "left" : "stayed")} against the solver");
-                var buttons = replay.Buttons(specs[i].Name);
-                for (int k = 0; k < buttons.Count; k++)
-                {
-                    if (specs[i].Buttons[k].Type != ButtonKind.Arrow || gone) continue;
-                    Assert.Equal(solver.Direction(state, i, k), Int3.Round(buttons[k].Transform.Up));
-                }
-            }
+            Assert.False(replay.IsWon, $"won before tap {i + 1}");
+            var tap = result.Taps[i];
+            string id = solver.BlockName(tap.Block);
+            // Any button of the block that makes the same move will do, as in a level file's solution.
+            var choices = solver.SameMove(state, tap).Where(t => t.Block == tap.Block).Select(t => t.Button).ToList();
+            var step = new SolutionTap(id, tap.Button, choices, $"{id} #{tap.Button}");
+            Assert.Null(replay.TapSolution(step));
+            state = solver.Apply(state, tap)!;
         }
-        Assert.Empty(replay.Host.Log.Errors);
+        Assert.True(replay.IsWon);
+    }
+
+    /// <summary>
+    /// Random taps on every kind of button, compared with the solver's prediction after each settled
+    /// move: block by block, its cells, whether it is in play, its buttons' faces and directions, its
+    /// levers, its line ends.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(LevelNumbers))]
+    public void The_solver_predicts_what_every_tap_does_in_the_game(int number)
+    {
+        var level = Level(number);
+        for (int seed = 0; seed < 3; seed++) SolverAgainstGame.Walk(level, number * 10 + seed, 30);
+        // A player may tap on while a block is still flying off.
+        SolverAgainstGame.Walk(level, number * 10 + 5, 30, tapOnAtOnce: true);
     }
 }

@@ -45,11 +45,11 @@ public class SolverTests
         Assert.Equal(3, r.Fewest);
         var start = solver.Start;
         Assert.Null(solver.Apply(start, new SolverTap(0, 0)));
-        var afterLid = solver.Apply(start, new SolverTap(2, 0))!.Value;
-        var afterFamily = solver.Apply(afterLid, new SolverTap(1, 0))!.Value;
-        Assert.Equal(afterLid.InPlay & ~0b11UL, afterFamily.InPlay);
-        var g = solver.Apply(start, new SolverTap(3, 0))!.Value;
-        Assert.Equal(start.InPlay & ~0b11000UL, g.InPlay);
+        var afterLid = solver.Apply(start, new SolverTap(2, 0))!;
+        var afterFamily = solver.Apply(afterLid, new SolverTap(1, 0))!;
+        Assert.Equal(solver.InPlay(afterLid) & ~0b11UL, solver.InPlay(afterFamily));
+        var g = solver.Apply(start, new SolverTap(3, 0))!;
+        Assert.Equal(solver.InPlay(start) & ~0b11000UL, solver.InPlay(g));
     }
 
     [Fact]
@@ -114,8 +114,8 @@ public class SolverTests
         Assert.Equal(3, r.Fewest);
         Assert.Single(r.Taps, t => t == new SolverTap(0, 1));
         Assert.Equal(new SolverTap(0, 0), r.Taps[^1]);
-        var turned = solver.Apply(solver.Start, new SolverTap(0, 1))!.Value;
-        Assert.Equal(solver.Start.InPlay, turned.InPlay);
+        var turned = solver.Apply(solver.Start, new SolverTap(0, 1))!;
+        Assert.Equal(solver.InPlay(solver.Start), solver.InPlay(turned));
         Assert.Equal(new Int3(-1, 0, 0), solver.Direction(turned, 0, 0));
 
         // The game turns it the same way.
@@ -141,5 +141,20 @@ public class SolverTests
         var (solver, r) = Solve(level);
         Assert.Equal(new Int3(0, 0, -1), solver.Direction(solver.Start, 0, 0));
         Assert.Equal(new[] { "b", "a" }, Names(solver, r));
+    }
+
+    [Fact]
+    public void Open_taps_count_buttons_and_open_moves_count_the_boards_they_lead_to()
+    {
+        var level = new LevelBuilder("t");
+        // Four arrows that all fly a off the same way, and b which waits for it.
+        level.Block(Vector3.Zero).Arrows(Face.PosX).Named("a");
+        level.Block(new Vector3(-2, 0, 0)).Arrow(Vector3.Zero, Face.PosY, Face.PosX).Named("b");
+        var m = new LevelSolver(level).Measure();
+        Assert.Equal(2, m.Fewest);
+        Assert.Equal(new[] { 4, 1 }, m.OpenTaps);
+        Assert.Equal(new[] { 1, 1 }, m.OpenMoves);
+        Assert.Equal(new[] { 0, 0 }, m.DeadEndTaps);
+        Assert.Equal(0, m.DeadStates);
     }
 }

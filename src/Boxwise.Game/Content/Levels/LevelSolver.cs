@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Boxwise.Game.Content.Levels;
 
-/// <summary>A move the solver can make: tap one button of one block.</summary>
+/// <summary>A move the solver can make: tap one button of one block (the button's index in its block's list).</summary>
 public readonly record struct SolverTap(int Block, int Button);
 
 public sealed record SolverResult(
@@ -14,257 +14,284 @@ public sealed record SolverResult(
     int Groups)
 {
     public int Fewest => Solvable ? Taps.Count : -1;
-
-    /// <summary>False when the level has moves the solver does not know, so it did not search.</summary>
-    public bool Modelled { get; init; } = true;
 }
 
 /// <summary>
-/// Searches a level of arrow moves, families and partner turns for the fewest taps that win it.
-/// A state is the set of blocks still in play and how far each turnable button has been turned;
-/// bumps and slides end where they started, so only fly-offs and partner turns change a state.
-/// Levers, block, slab and wall turns and line symbols are not modelled: such a level is not searched.
+/// Plays a level on the whole-number grid the way the game's moves play it: arrows and families,
+/// partner turns, levers, block, slab and wall turns, line symbols and the line deletion. A state is
+/// every block's pose (position, orientation, in play or not) with each button's quarter turns and
+/// lever side, taken once everything has settled. A solver reuses its scratch space from board to
+/// board: give each thread its own.
 /// </summary>
-public sealed class LevelSolver
+public sealed partial class LevelSolver
 {
     /// <summary>The arrow search casts rays of length 1 to 19: a cell 20 away is not seen.</summary>
     public const int SightCells = 19;
 
-    private readonly Block[] _blocks;
-    private readonly Dictionary<Int3, int> _owner = new();
-    private readonly List<(int Block, int Button)> _turnable = new();
+    /// <summary>How far a block that flies off ends up along its arrow.</summary>
+    public const int FlyOffCells = 15;
 
-    private sealed class Block
+    // A slab turn's box reaches 12.2 units each way in its plane: cells up to 12 off its axis overlap it.
+    private const int SlabReach = 12;
+
+    private readonly BlockModel[] _blocks;
+    private readonly ButtonModel[] _buttons;
+    private readonly CheckerModel[] _checkers;
+    private readonly int[] _lineBlocks;
+    private readonly ulong _nonWalls;
+    private readonly int[][] _familyOf;
+
+    private sealed class BlockModel
     {
-        public required string Name { get; set; }
-        public required bool Wall { get; set; }
-        public required int? Family { get; set; }
-        public required List<Int3> Cells { get; set; }
-        public required List<Button> Buttons { get; set; }
+        public required string Name;
+        public required bool IsWall;
+        public required int? Family;
+        public required bool Flat;
+        public required Int3[] Cells;
+        public required int[] Buttons;
+        public required Int3 StartPosition;
+        public required int StartTurn;
     }
 
-    private sealed class Button
+    private sealed class ButtonModel
     {
-        public required ButtonKind Type { get; set; }
-        public required Int3 Cell { get; set; }
-        public required Int3 Normal { get; set; }
-        /// <summary>Arrow direction after 0, 1, 2, 3 partner turns.</summary>
-        public required Int3[] Directions { get; set; }
-        public int TurnSlot { get; set; } = -1;
-        public List<int> Partners { get; set; } = new();
+        public required int Block;
+        public required int Index;
+        public required ButtonKind Type;
+        public required Int3 Cell;
+        public required Int3 Normal;
+        public required Int3 Up;
+        public required bool WallOpposite;
+        public required bool HasSymbol;
+        public int StartSpin;
+        /// <summary>Global indices of the buttons a partner turn turns.</summary>
+        public List<int> Partners = new();
+        /// <summary>Up after 0..3 quarter turns about the button's own z, in the block's frame.</summary>
+        public Int3[] Ups = Array.Empty<Int3>();
+    }
+
+    private sealed class CheckerModel
+    {
+        public required int Block;
+        public required int Button;
+        /// <summary>Toward, in the block's frame, after 0..3 quarter turns of its symbol.</summary>
+        public required Int3[] Towards;
     }
 
     public LevelSolver(LevelBuilder level)
     {
-        if (level.Blocks.Count > 62) throw new ArgumentException("the solver handles at most 62 blocks");
-        _blocks = new Block[level.Blocks.Count];
+        if (level.Blocks.Count > 64) throw new ArgumentException("the solver handles at most 64 blocks");
+        _blocks = new BlockModel[level.Blocks.Count];
+        var buttons = new List<ButtonModel>();
+        var checkers = new List<CheckerModel>();
         for (int i = 0; i < _blocks.Length; i++)
         {
             var spec = level.Blocks[i];
-            var q = BoardGeometry.RotationOf(spec);
-            var buttons = new List<Button>();
-            foreach (var b in spec.Buttons)
+            if (!BoardGeometry.IsRightAngled(spec.Rotation)) throw new ArgumentException($"{spec.Name}: the solver needs right-angled blocks");
+            var position = Whole(spec.Position, spec.Name);
+            var own = new List<int>();
+            for (int k = 0; k < spec.Buttons.Count; k++)
             {
-                var normal = Int3.Round(Vector3.Transform(b.Face.ToVector(), q));
-                var up = Vector3.Transform(b.Direction.ToVector(), q);
-                // A partner turn adds +90° about the turned button's own forward, which points into the block.
-                var turn = Quaternion.CreateFromAxisAngle(-normal.ToVector(), MathF.PI / 2f);
-                var dirs = new Int3[4];
-                for (int k = 0; k < 4; k++)
+                var b = spec.Buttons[k];
+                var n = Int3.Round(b.Face.ToVector());
+                var up = Int3.Round(b.Direction.ToVector());
+                var model = new ButtonModel
                 {
-                    dirs[k] = Int3.Round(up);
-                    up = Vector3.Transform(up, turn);
+                    Block = i,
+                    Index = k,
+                    Type = b.Type,
+                    Cell = Whole(b.Cell, spec.Name),
+                    Normal = n,
+                    Up = up,
+                    WallOpposite = b.WallOpposite,
+                    HasSymbol = b.Type == ButtonKind.Lines && b.Line is not null,
+                };
+                // A turn about the button's own z, which points into the block, by +90° each time.
+                model.Ups = Enumerable.Range(0, 4).Select(q => QuarterTurns.Apply(QuarterTurns.About(-n, q), up)).ToArray();
+                if (b.Line is { } line)
+                {
+                    // The symbol starts turned back by its own quarter turns: -90° each.
+                    model.StartSpin = ((-line.Turns % 4) + 4) % 4;
+                    foreach (var c in line.Checkers)
+                    {
+                        var t = Int3.Round(c.Toward.ToVector());
+                        checkers.Add(new CheckerModel
+                        {
+                            Block = i,
+                            Button = buttons.Count,
+                            Towards = Enumerable.Range(0, 4).Select(q => QuarterTurns.Apply(QuarterTurns.About(-n, q), t)).ToArray(),
+                        });
+                    }
                 }
-                buttons.Add(new Button { Type = b.Type, Cell = BoardGeometry.WorldCell(spec, b.Cell), Normal = normal, Directions = dirs });
+                own.Add(buttons.Count);
+                buttons.Add(model);
             }
-            _blocks[i] = new Block
+            _blocks[i] = new BlockModel
             {
                 Name = spec.Name,
-                Wall = spec.IsWall,
+                IsWall = spec.IsWall,
                 Family = spec.Family,
-                Cells = BoardGeometry.WorldCells(spec),
-                Buttons = buttons,
+                Flat = spec.Flat,
+                Cells = spec.Cells.Select(c => Whole(c, spec.Name)).ToArray(),
+                Buttons = own.ToArray(),
+                StartPosition = position,
+                StartTurn = QuarterTurns.Of(BoardGeometry.RotationOf(spec)),
             };
-            foreach (var c in _blocks[i].Cells) _owner[c] = i;
+            if (!spec.IsWall) _nonWalls |= 1UL << i;
         }
-        for (int i = 0; i < _blocks.Length; i++)
-            if (!_blocks[i].Wall) _nonWallMaskBits |= 1UL << i;
+        _buttons = buttons.ToArray();
+        _checkers = checkers.ToArray();
+        _lineBlocks = _checkers.Select(c => c.Block).Distinct().OrderBy(b => b).ToArray();
+        // Members in the order the game lists its blocks, which is the order they leave in.
+        _familyOf = _blocks.Select(b => b.Family is { } f
+            ? Enumerable.Range(0, _blocks.Length).Where(i => _blocks[i].Family == f).ToArray()
+            : Array.Empty<int>()).ToArray();
+        FindPartners();
+    }
 
-        // A partner turn's ray runs from the button straight through its block and turns every
-        // button of the same block that it meets: those on faces along that line, either way round.
-        foreach (var (block, bi) in _blocks.Select((b, i) => (b, i)))
-            for (int a = 0; a < block.Buttons.Count; a++)
+    private static Int3 Whole(Vector3 v, string name)
+    {
+        var r = Int3.Round(v);
+        if (r.ToVector() != v) throw new ArgumentException($"{name}: the solver needs whole-unit positions and cells");
+        return r;
+    }
+
+    // A partner turn's ray runs from the button straight through its block and turns every button of
+    // the same block that it meets: those on faces along that line, either way round. It is fixed in
+    // the block's frame, so it is found once.
+    private void FindPartners()
+    {
+        foreach (var block in _blocks)
+            foreach (int a in block.Buttons)
             {
-                var dial = block.Buttons[a];
+                var dial = _buttons[a];
                 if (dial.Type != ButtonKind.PartnerTurn) continue;
                 var inward = -dial.Normal;
-                for (int p = 0; p < block.Buttons.Count; p++)
+                foreach (int p in block.Buttons)
                 {
                     if (p == a) continue;
-                    var other = block.Buttons[p];
+                    var other = _buttons[p];
                     if (other.Normal != dial.Normal && other.Normal != inward) continue;
                     var offset = other.Cell - dial.Cell;
                     int along = Int3.Dot(offset, inward);
                     if (along < 0 || offset != along * inward) continue;
                     if (along == 0 && other.Normal == dial.Normal) continue;
-                    if (other.TurnSlot < 0)
-                    {
-                        other.TurnSlot = _turnable.Count;
-                        _turnable.Add((bi, p));
-                    }
                     dial.Partners.Add(p);
                 }
             }
-        if (_turnable.Count > 32) throw new ArgumentException("the solver handles at most 32 turnable buttons");
     }
 
-    private readonly ulong _nonWallMaskBits;
-
-    /// <summary>Every button is an arrow, a partner turn or inert: the only moves the search knows.</summary>
-    public bool ModelsEveryMove => _blocks.All(b => b.Buttons.All(x => x.Type is ButtonKind.Arrow or ButtonKind.PartnerTurn or ButtonKind.None));
+    public int BlockCount => _blocks.Length;
 
     public int BlockIndex(string name) => Array.FindIndex(_blocks, b => b.Name == name);
 
     public string BlockName(int index) => _blocks[index].Name;
 
-    public ulong AllBlocks => (1UL << _blocks.Length) - 1;
+    public int ButtonCount(int block) => _blocks[block].Buttons.Length;
 
-    /// <summary>A state: which blocks are in play (bit per block) and two bits of turns per turnable button.</summary>
-    public readonly record struct State(ulong InPlay, ulong Turns);
+    public ButtonKind ButtonType(SolverTap tap) => _buttons[_blocks[tap.Block].Buttons[tap.Button]].Type;
 
-    public State Start => new(AllBlocks, 0);
+    public bool IsWall(int block) => _blocks[block].IsWall;
 
-    public bool IsWon(State s) => (s.InPlay & _nonWallMaskBits) == 0;
+    /// <summary>The level's blocks with line symbols: the line deletion takes these together.</summary>
+    public IReadOnlyList<int> LineBlocks => _lineBlocks;
 
-    /// <summary>The state after tapping, or null when the tap changes nothing (covered, bump, slide, no partner).</summary>
-    public State? Apply(State s, SolverTap tap)
+    public SolverState Start
     {
-        if ((s.InPlay & (1UL << tap.Block)) == 0) return null;
-        var block = _blocks[tap.Block];
-        var button = block.Buttons[tap.Button];
-        if (IsCovered(s, tap.Block, button)) return null;
-        switch (button.Type)
+        get
         {
-            case ButtonKind.Arrow:
+            var p = new Pose(_blocks.Length, _buttons.Length);
+            for (int i = 0; i < _blocks.Length; i++)
             {
-                var dir = DirectionOf(s, button);
-                ulong group = GroupOf(s, tap.Block);
-                return Free(s, group, dir) ? s with { InPlay = s.InPlay & ~group } : null;
+                p.Position[i] = _blocks[i].StartPosition;
+                p.Turn[i] = _blocks[i].StartTurn;
             }
-            case ButtonKind.PartnerTurn:
+            for (int k = 0; k < _buttons.Length; k++)
             {
-                if (button.Partners.Count == 0) return null;
-                ulong turns = s.Turns;
-                foreach (var p in button.Partners)
-                {
-                    int slot = block.Buttons[p].TurnSlot;
-                    ulong k = (turns >> (2 * slot)) & 3;
-                    turns = (turns & ~(3UL << (2 * slot))) | (((k + 1) & 3) << (2 * slot));
-                }
-                return s with { Turns = turns };
+                p.Spin[k] = _buttons[k].StartSpin;
+                p.LeverOn[k] = true;
             }
-            default:
-                return null;
+            return p.Encode();
         }
     }
 
-    /// <summary>The world direction an arrow button points in, in this state.</summary>
-    public Int3 Direction(State s, int blockIndex, int buttonIndex) => DirectionOf(s, _blocks[blockIndex].Buttons[buttonIndex]);
-
-    private Int3 DirectionOf(State s, Button b) => b.TurnSlot < 0 ? b.Directions[0] : b.Directions[(int)((s.Turns >> (2 * b.TurnSlot)) & 3)];
-
-    // Another block's cell right outside the face covers the button; the block's own cells never do.
-    private bool IsCovered(State s, int blockIndex, Button b) =>
-        _owner.TryGetValue(b.Cell + b.Normal, out int o) && o != blockIndex && (s.InPlay & (1UL << o)) != 0;
-
-    /// <summary>The block and, if it is in a family, every family member still in play.</summary>
-    private ulong GroupOf(State s, int blockIndex)
+    public bool IsWon(SolverState s)
     {
-        var fam = _blocks[blockIndex].Family;
-        if (fam is null) return 1UL << blockIndex;
-        ulong g = 0;
+        var d = s.Data;
         for (int i = 0; i < _blocks.Length; i++)
-            if (_blocks[i].Family == fam && (s.InPlay & (1UL << i)) != 0) g |= 1UL << i;
-        return g;
-    }
-
-    // Each cell looks along the arrow and sees only the nearest cell in play within sight: one of the
-    // group's own hides what lies beyond it (the cell in front looks on), anything else stops the move.
-    private bool Free(State s, ulong group, Int3 dir)
-    {
-        for (int i = 0; i < _blocks.Length; i++)
-        {
-            if ((group & (1UL << i)) == 0) continue;
-            foreach (var c in _blocks[i].Cells)
-                for (int k = 1; k <= SightCells; k++)
-                {
-                    if (!_owner.TryGetValue(c + k * dir, out int o) || (s.InPlay & (1UL << o)) == 0) continue;
-                    if ((group & (1UL << o)) == 0) return false;
-                    break;
-                }
-        }
+            if ((_nonWalls & (1UL << i)) != 0 && (d[i * SolverState.BlockBytes + 6] & 0x80) == 0) return false;
         return true;
     }
 
-    /// <summary>Every tap that changes the state, with the state it leads to.</summary>
-    public IEnumerable<(SolverTap Tap, State Next)> Moves(State s)
+    public bool IsInPlay(SolverState s, int block) => (s.Data[block * SolverState.BlockBytes + 6] & 0x80) == 0;
+
+    /// <summary>Bit per block still in play.</summary>
+    public ulong InPlay(SolverState s)
     {
+        ulong bits = 0;
         for (int i = 0; i < _blocks.Length; i++)
-        {
-            if ((s.InPlay & (1UL << i)) == 0) continue;
-            for (int b = 0; b < _blocks[i].Buttons.Count; b++)
-                if (Apply(s, new SolverTap(i, b)) is { } next) yield return (new SolverTap(i, b), next);
-        }
+            if (IsInPlay(s, i)) bits |= 1UL << i;
+        return bits;
     }
 
-    /// <summary>
-    /// Breadth-first search for the fewest taps; gives up after <paramref name="maxStates"/> states.
-    /// A level with moves it does not model is not searched (<see cref="SolverResult.Modelled"/> false).
-    /// </summary>
-    public SolverResult Solve(int maxStates = 2_000_000)
+    internal Pose Decode(SolverState s) => Pose.Decode(s, _blocks.Length, _buttons.Length);
+
+    /// <summary>A block's root position and orientation in a state.</summary>
+    public (Int3 Position, int Turn) PoseOf(SolverState s, int block)
     {
-        var start = Start;
-        int freeAtStart = Moves(start).Where(m => m.Next.InPlay != start.InPlay).Select(m => m.Next.InPlay).Distinct().Count();
-        int groups = CountGroups();
-        if (!ModelsEveryMove) return new SolverResult(false, Array.Empty<SolverTap>(), 0, false, freeAtStart, groups) { Modelled = false };
-        var parent = new Dictionary<State, (State From, SolverTap Tap)>();
-        var queue = new Queue<State>();
-        queue.Enqueue(start);
-        parent[start] = (start, default);
-        while (queue.Count > 0)
-        {
-            var s = queue.Dequeue();
-            if (IsWon(s)) return new SolverResult(true, Path(parent, start, s), parent.Count, false, freeAtStart, groups);
-            foreach (var (tap, next) in Moves(s))
-            {
-                if (parent.ContainsKey(next)) continue;
-                parent[next] = (s, tap);
-                if (parent.Count > maxStates) return new SolverResult(false, Array.Empty<SolverTap>(), parent.Count, true, freeAtStart, groups);
-                queue.Enqueue(next);
-            }
-        }
-        return new SolverResult(false, Array.Empty<SolverTap>(), parent.Count, false, freeAtStart, groups);
+        var p = Decode(s);
+        return (p.Position[block], p.Turn[block]);
     }
 
-    /// <summary>Blocks that must be taken away, a family counting once: the fewest fly-off taps any win needs.</summary>
-    private int CountGroups()
+    /// <summary>The world cells of a block in a state, in the order of its cells.</summary>
+    public IReadOnlyList<Int3> Cells(SolverState s, int block)
     {
-        var families = new HashSet<int>();
-        int n = 0;
-        foreach (var b in _blocks)
-        {
-            if (b.Wall) continue;
-            if (b.Family is { } f) { if (families.Add(f)) n++; }
-            else n++;
-        }
-        return n;
+        var p = Decode(s);
+        return _blocks[block].Cells.Select(c => WorldPoint(p, block, c)).ToList();
     }
 
-    private static List<SolverTap> Path(Dictionary<State, (State From, SolverTap Tap)> parent, State start, State end)
+    /// <summary>The world direction a button's up points in (an arrow's direction, a lever's way out).</summary>
+    public Int3 Direction(SolverState s, int block, int button)
     {
-        var taps = new List<SolverTap>();
-        for (var s = end; s != start; s = parent[s].From) taps.Add(parent[s].Tap);
-        taps.Reverse();
-        return taps;
+        var p = Decode(s);
+        int g = _blocks[block].Buttons[button];
+        return QuarterTurns.Apply(p.Turn[block], _buttons[g].Ups[p.Spin[g]]);
+    }
+
+    /// <summary>A button's outward face normal in the world.</summary>
+    public Int3 Normal(SolverState s, int block, int button) =>
+        QuarterTurns.Apply(s.Data[block * SolverState.BlockBytes + 6] & 0x1f, _buttons[_blocks[block].Buttons[button]].Normal);
+
+    public bool LeverOn(SolverState s, int block, int button)
+    {
+        var p = Decode(s);
+        return p.LeverOn[_blocks[block].Buttons[button]];
+    }
+
+    /// <summary>World ends of every line symbol, in twentieths of a unit, with the direction each looks along.</summary>
+    public IReadOnlyList<(int Block, int Button, Int3 At, Int3 Toward)> Checkers(SolverState s)
+    {
+        var p = Decode(s);
+        return _checkers.Select(c =>
+        {
+            var (at, t, _, _) = CheckerGeometry(p, c);
+            return (c.Block, _buttons[c.Button].Index, at, t);
+        }).ToList();
+    }
+
+    private Int3 WorldPoint(Pose p, int block, Int3 local) => p.Position[block] + QuarterTurns.Apply(p.Turn[block], local);
+}
+
+public sealed partial class LevelSolver
+{
+    internal int GlobalButton(int block, int button) => _blocks[block].Buttons[button];
+
+    // Which of the four quarter turns about the button's own z puts its up where the game has it.
+    internal int SpinOf(int block, int button, int turn, Int3 worldUp)
+    {
+        var b = _buttons[_blocks[block].Buttons[button]];
+        for (int q = 0; q < 4; q++)
+            if (QuarterTurns.Apply(turn, b.Ups[q]) == worldUp) return b.Type is ButtonKind.Arrow or ButtonKind.Lever or ButtonKind.Lines ? q : 0;
+        return 0;
     }
 }

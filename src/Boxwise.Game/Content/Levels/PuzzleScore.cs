@@ -87,7 +87,7 @@ public static class PuzzleScoring
             return null;
         }
         var solved = solver.Solve(maxStates);
-        if (!solved.Modelled || !solved.Solvable) return null;
+        if (!solved.Solvable) return null;
         var score = Measure(new SolverPuzzleMoves(level, solver), maxStates);
         // Both walk the same moves breadth first; a different count would be a fault in one of them.
         if (score is not null && score.Fewest != solved.Fewest)
@@ -214,82 +214,58 @@ public static class PuzzleScoring
 }
 
 /// <summary>The game's solver as a puzzle graph, with what a player sees: covered buttons, bumps, the start view.</summary>
-public sealed class SolverPuzzleMoves : IPuzzleMoves<LevelSolver.State>
+public sealed class SolverPuzzleMoves : IPuzzleMoves<SolverState>
 {
     // A face turned less than about 75° from the camera is one a player aims at without turning the board.
     private const float FacingCos = 0.25f;
 
     private readonly LevelSolver _solver;
-    private readonly LevelBuilder _level;
-    private readonly Dictionary<Int3, int> _owner = new();
-    private readonly (Int3 Cell, Int3 Normal, bool Pressable, bool Facing)[][] _buttons;
+    private readonly Vector3 _toCamera;
 
     public SolverPuzzleMoves(LevelBuilder level, LevelSolver solver)
     {
-        _level = level;
         _solver = solver;
-        var toCamera = Vector3.Normalize(LevelBuilder.CameraPose(level.CameraEuler).Position);
-        _buttons = new (Int3, Int3, bool, bool)[level.Blocks.Count][];
-        for (int i = 0; i < level.Blocks.Count; i++)
-        {
-            var block = level.Blocks[i];
-            foreach (var c in BoardGeometry.WorldCells(block)) _owner[c] = i;
-            _buttons[i] = block.Buttons.Select(b =>
-            {
-                var normal = BoardGeometry.WorldAxis(block, b.Face);
-                return (BoardGeometry.WorldCell(block, b.Cell), normal, b.Type != ButtonKind.None, Vector3.Dot(normal.ToVector(), toCamera) > FacingCos);
-            }).ToArray();
-        }
+        _toCamera = Vector3.Normalize(LevelBuilder.CameraPose(level.CameraEuler).Position);
     }
 
-    public LevelSolver.State Start => _solver.Start;
+    public SolverState Start => _solver.Start;
 
-    public bool IsWon(LevelSolver.State state) => _solver.IsWon(state);
+    public bool IsWon(SolverState state) => _solver.IsWon(state);
 
-    public IEnumerable<(SolverTap Tap, LevelSolver.State Next)> Moves(LevelSolver.State state) => _solver.Moves(state);
+    public IEnumerable<(SolverTap Tap, SolverState Next)> Moves(SolverState state) => _solver.Moves(state);
 
-    public int Options(LevelSolver.State state)
+    public int Options(SolverState state)
     {
-        var changes = new HashSet<LevelSolver.State>();
-        int bumps = 0;
-        for (int i = 0; i < _level.Blocks.Count; i++)
-        {
-            if ((state.InPlay & (1UL << i)) == 0) continue;
-            bool bumpsHere = false;
-            for (int b = 0; b < _buttons[i].Length; b++)
-            {
-                if (!_buttons[i][b].Pressable || IsCovered(state, i, b)) continue;
-                if (_solver.Apply(state, new SolverTap(i, b)) is { } next) changes.Add(next);
-                else bumpsHere = true;
-            }
-            if (bumpsHere) bumps++;
-        }
-        return changes.Count + bumps;
+        var moves = _solver.Moves(state).ToList();
+        var changing = moves.Select(m => m.Tap).ToHashSet();
+        // Every block with a button that can be pressed but only bumps is one more thing to try.
+        int bumps = _solver.Pressable(state).Where(t => !changing.Contains(t)).Select(t => t.Block).Distinct().Count();
+        return moves.Select(m => m.Next).Distinct().Count() + bumps;
     }
 
-    public bool IsOffView(LevelSolver.State state, SolverTap tap, LevelSolver.State next)
+    public bool IsOffView(SolverState state, SolverTap tap, SolverState next)
     {
-        for (int b = 0; b < _buttons[tap.Block].Length; b++)
-            if (_buttons[tap.Block][b].Facing && _solver.Apply(state, new SolverTap(tap.Block, b)) == next) return false;
+        // The tapped button itself is the common answer; only a turned-away one sends us to its siblings.
+        if (Facing(state, tap.Block, tap.Button)) return false;
+        for (int b = 0; b < _solver.ButtonCount(tap.Block); b++)
+            if (b != tap.Button && Facing(state, tap.Block, b) && _solver.Apply(state, new SolverTap(tap.Block, b)) is { } made && made.Equals(next))
+                return false;
         return true;
     }
 
+    private bool Facing(SolverState state, int block, int button) => Vector3.Dot(_solver.Normal(state, block, button).ToVector(), _toCamera) > FacingCos;
+
     /// <summary>Of the buttons that make this move, the first that faces the start camera, else the first.</summary>
-    public int PreferredButton(LevelSolver.State state, SolverTap tap, LevelSolver.State next)
+    public int PreferredButton(SolverState state, SolverTap tap, SolverState next)
     {
-        int first = -1;
-        for (int b = 0; b < _buttons[tap.Block].Length; b++)
-        {
-            if (_solver.Apply(state, new SolverTap(tap.Block, b)) != next) continue;
-            if (_buttons[tap.Block][b].Facing) return b;
-            if (first < 0) first = b;
-        }
-        return first;
+        var making = _solver.ButtonsMaking(state, tap.Block, next);
+        return PreferredFacing(making) ?? (making.Count > 0 ? making[0].Button : tap.Button);
     }
 
-    private bool IsCovered(LevelSolver.State state, int block, int button)
+    private int? PreferredFacing(IReadOnlyList<(int Button, Int3 Normal)> making)
     {
-        var (cell, normal, _, _) = _buttons[block][button];
-        return _owner.TryGetValue(cell + normal, out int o) && o != block && (state.InPlay & (1UL << o)) != 0;
+        foreach (var (button, normal) in making)
+            if (Vector3.Dot(normal.ToVector(), _toCamera) > FacingCos) return button;
+        return null;
     }
 }
