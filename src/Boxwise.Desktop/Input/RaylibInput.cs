@@ -27,6 +27,20 @@ internal sealed class RaylibInput : IDisposable
         (KeyboardKey.Down, "down"),
         (KeyboardKey.L, "l"),
         (KeyboardKey.Tab, "tab"),
+        (KeyboardKey.H, "h"),
+        (KeyboardKey.W, "w"),
+        (KeyboardKey.A, "a"),
+        (KeyboardKey.S, "s"),
+        (KeyboardKey.D, "d"),
+    };
+
+    // Held down, these keep acting at the keyboard's repeat rate (the orbit keys).
+    private static readonly (KeyboardKey Key, string Name)[] RepeatingKeys =
+    {
+        (KeyboardKey.W, "w"),
+        (KeyboardKey.A, "a"),
+        (KeyboardKey.S, "s"),
+        (KeyboardKey.D, "d"),
     };
 
     // How long raylib's button state may differ from the raw events' before raylib's wins.
@@ -131,8 +145,13 @@ internal sealed class RaylibInput : IDisposable
                 if ((int)key != k) continue;
                 _keys.Add(name);
                 if (key == KeyboardKey.F11) _fullScreenKey = true;
+                // Tab stays "tab" for whoever reads it plainly; Shift+Tab also comes as its own name.
+                if (key == KeyboardKey.Tab && (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift)))
+                    _keys.Add("shift+tab");
             }
         }
+        foreach (var (key, name) in RepeatingKeys)
+            if (Raylib.IsKeyPressedRepeat(key)) _keys.Add(name);
     }
 
     private void Queue(bool down)

@@ -22,7 +22,7 @@ public static class BoxwiseGame
                 errors.WriteLine(NoLevels(levelsDirectory));
                 return null;
             }
-            return Definition(levels.Scenes.ToList(), new LevelPars(levels.Levels.Select(l => l.Builder).ToList()));
+            return Definition(levels.Scenes.ToList(), new LevelPars(levels.Levels.Select(l => l.Builder).ToList()), new LevelHints(levels.Levels));
         }
         catch (LevelLoadException e)
         {
@@ -39,12 +39,12 @@ public static class BoxwiseGame
     /// <summary>The menu's addresses: content/links.json next to the executable, else the built-in ones.</summary>
     public static string LinksFile => Path.Combine(AppContext.BaseDirectory, "content", GameLinks.FileName);
 
-    public static GameDefinition Definition(IReadOnlyList<Platform.SceneDefinition> levels, LevelPars? pars = null)
+    public static GameDefinition Definition(IReadOnlyList<Platform.SceneDefinition> levels, LevelPars? pars = null, LevelHints? hints = null)
     {
         var links = GameLinks.Load(LinksFile, new Platform.ConsoleLog());
         return new GameDefinition
         {
-            Build = GameBuild.Create(levels, links, pars: pars),
+            Build = GameBuild.Create(levels, links, pars: pars, hints: hints),
             LevelCount = levels.Count,
             RegisterAssets = GameBuild.RegisterAssets,
             CreateAds = () => new DesktopAdService(links),

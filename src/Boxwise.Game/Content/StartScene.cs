@@ -50,10 +50,10 @@ public static class StartScene
     });
 
     /// <summary>The game's start scene: camera, level manager, menu, fader, splash and services.</summary>
-    public static SceneDefinition Game(GameLinks? links = null, bool deletePrefs = false, LevelPars? pars = null) =>
-        Create((world, cam) => AddGame(world, cam, links ?? GameLinks.Default, deletePrefs, pars));
+    public static SceneDefinition Game(GameLinks? links = null, bool deletePrefs = false, LevelPars? pars = null, LevelHints? hints = null) =>
+        Create((world, cam) => AddGame(world, cam, links ?? GameLinks.Default, deletePrefs, pars, hints));
 
-    private static void AddGame(World world, SceneObject cam, GameLinks links, bool deletePrefs, LevelPars? pars)
+    private static void AddGame(World world, SceneObject cam, GameLinks links, bool deletePrefs, LevelPars? pars, LevelHints? hints)
     {
         cam.AddComponent<CameraAspect>();
         AddColorSchemes(world, cam);
@@ -169,6 +169,8 @@ public static class StartScene
         touches.PointerUp.AddListener(fps.UnTouched);
 
         AddPlayerAids(world, root, manager, levels, pars);
+        AddHint(world, root, manager, hints);
+        AddKeyboardPlay(world, root, manager);
         AddSponsorScreen(world, root);
         AddCompletionCard(world, root, manager);
         AddFader(world, root);
@@ -233,6 +235,49 @@ public static class StartScene
         select.PanelSprite = SpriteFor(world, "square");
         levelsButton.Button.OnClick.AddListener(select.Toggle);
         manager.LevelSelect = select;
+    }
+
+    private static void AddHint(World world, SceneObject root, LevelManager manager, LevelHints? hints)
+    {
+        var o = Child(world, root, "Hint");
+        var marker = o.AddComponent<HintMarker>();
+        marker.LevelManager = manager;
+        marker.Hints = hints;
+        marker.Notice = root.GetComponentInChildren<ScreenNotice>();
+
+        // A menu item at the bottom right, clear of the menu column and the level changers.
+        var button = RoundButton(world, o, "Hint Button", "hint", (new Vector2(1f, 0f), new Vector2(-(CornerMargin + ColumnButtonSize / 2f), BottomRow)), ColumnButtonSize);
+        button.Button.OnClick.AddListener(marker.Ask);
+        var withMenu = o.AddComponent<ShowWithMenu>();
+        withMenu.LevelManager = manager;
+        withMenu.Targets = new[] { button.Object };
+        button.Object.SetActive(false);
+
+        var panel = Element<Image>(world, o, "No Win", Centre, new Vector2(0f, -40f), new Vector2(520f, 150f), BannerSort + 2);
+        panel.Sprite = SpriteFor(world, "rounded");
+        panel.Color = new Color(0.2f, 0.22f, 0.3f, 0.94f);
+        var message = Element<Text>(world, panel.SceneObject, "Text", Centre, new Vector2(0f, -5f), new Vector2(500f, 40f), BannerSort + 3);
+        message.Value = HintMarker.NoWinMessage;
+        message.FontSize = 26f;
+        message.Color = Color.White;
+        var restart = TextButton(world, panel.SceneObject, "Restart", "Restart", (Centre, new Vector2(0f, -80f)));
+        restart.Object.GetComponent<Image>()!.SortOrder = BannerSort + 3;
+        restart.Object.GetComponentInChildren<Text>()!.SortOrder = BannerSort + 4;
+        restart.Button.OnClick.AddListener(marker.Restart);
+        marker.NoWinPanel = panel.SceneObject;
+    }
+
+    private static void AddKeyboardPlay(World world, SceneObject root, LevelManager manager)
+    {
+        var o = Child(world, root, "Keyboard");
+        var focus = o.AddComponent<KeyboardFocus>();
+        focus.LevelManager = manager;
+        var ring = Element<Image>(world, o, "Focus Ring", Vector2.Zero, Vector2.Zero, new Vector2(60f, 60f), BannerSort - 1);
+        ring.Sprite = SpriteFor(world, "ring");
+        ring.Color = KeyboardFocus.RingColor;
+        ring.RaycastTarget = false;
+        focus.Ring = ring;
+        o.AddComponent<KeyboardOrbit>();
     }
 
     private static void AddCompletionCard(World world, SceneObject root, LevelManager manager)

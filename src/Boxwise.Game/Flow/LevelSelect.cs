@@ -124,7 +124,8 @@ public sealed class LevelSelect : Component
             Close(restoreLock: true);
             return;
         }
-        if (input.GetKeyDown("right") || input.GetKeyDown("tab")) MoveFocus(1);
+        if (input.GetKeyDown("shift+tab")) MoveFocus(-1);
+        else if (input.GetKeyDown("right") || input.GetKeyDown("tab")) MoveFocus(1);
         if (input.GetKeyDown("left")) MoveFocus(-1);
         if (input.GetKeyDown("down")) MoveFocus(Columns);
         if (input.GetKeyDown("up")) MoveFocus(-Columns);
