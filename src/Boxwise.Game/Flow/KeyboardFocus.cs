@@ -17,6 +17,9 @@ public sealed class KeyboardFocus : Component
     private const float BoardRingUnits = 1.15f;
     private const float UiRingMargin = 1.25f;
 
+    /// <summary>Stops less than this far apart up the screen (in board units) read as one row.</summary>
+    public const float RowGapUnits = 0.4f;
+
     public LevelManager? LevelManager { get; set; }
     public Image? Ring { get; set; }
 
@@ -106,14 +109,30 @@ public sealed class KeyboardFocus : Component
         foreach (var b in World.FindObjectsOfType<Button>())
             if (IsPressable(b)) ui.Add((b, b.GetComponent<UiElement>()!.ScreenCenter()));
 
-        float row = Math.Max(1f, PixelsPerUnit() * 0.5f);
-        var boardStops = board.OrderBy(s => Row(s.At, row)).ThenBy(s => s.At.X).Select(s => (object)s.Button);
-        var uiStops = ui.OrderBy(s => Row(s.At, row)).ThenBy(s => s.At.X).Select(s => (object)s.Button);
+        float rowGap = Math.Max(1f, PixelsPerUnit() * RowGapUnits);
+        var boardStops = ReadingOrder(board, rowGap).Select(s => (object)s);
+        var uiStops = ReadingOrder(ui, rowGap).Select(s => (object)s);
         bool menuOn = Alive(LevelManager) && LevelManager!.IsMenuOn;
         _stops.AddRange(menuOn ? uiStops.Concat(boardStops) : boardStops.Concat(uiStops));
     }
 
-    private static int Row(Vector2 at, float height) => -(int)MathF.Floor(at.Y / height);
+    /// <summary>
+    /// Rows from the top, each left to right. A row goes on while each next one down is within
+    /// <paramref name="rowGap"/> pixels of the one above it, so no two rows are nearer than that.
+    /// </summary>
+    public static List<T> ReadingOrder<T>(IEnumerable<(T Stop, Vector2 At)> stops, float rowGap)
+    {
+        var byHeight = stops.OrderByDescending(s => s.At.Y).ToList();
+        var order = new List<T>(byHeight.Count);
+        for (int start = 0; start < byHeight.Count;)
+        {
+            int end = start + 1;
+            while (end < byHeight.Count && byHeight[end - 1].At.Y - byHeight[end].At.Y <= rowGap) end++;
+            order.AddRange(byHeight.GetRange(start, end - start).OrderBy(s => s.At.X).Select(s => s.Stop));
+            start = end;
+        }
+        return order;
+    }
 
     /// <summary>A board button a tap at its centre would press: facing the camera, uncovered, nothing on screen over it.</summary>
     public bool IsPressable(GameButton b)
