@@ -13,8 +13,8 @@ public enum ParStatus
 
 /// <summary>
 /// The solver's fewest taps for every level, worked out once on a worker thread so that no frame waits
-/// for a search: the level select shows "…" until a level's answer is in. A level the solver does not
-/// model, cannot solve or gives up on has no par.
+/// for a search: the level select shows "…" until a level's answer is in. A level the solver cannot
+/// solve or gives up on has no par.
 /// </summary>
 public sealed class LevelPars
 {

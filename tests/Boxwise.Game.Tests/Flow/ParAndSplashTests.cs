@@ -26,7 +26,8 @@ public sealed class ParAndSplashTests
                 Assert.Equal(ParStatus.Unknown, status);
             }
         }
-        Assert.Contains(levels, l => pars.Get(l.Number).Status == ParStatus.Known);
+        // The solver plays every move, so every shipped level has its par.
+        Assert.All(levels, l => Assert.Equal(ParStatus.Known, pars.Get(l.Number).Status));
         Assert.Equal((ParStatus.Pending, 0), pars.Get(levels.Count + 1));
     }
 

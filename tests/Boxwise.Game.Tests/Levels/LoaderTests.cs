@@ -339,11 +339,6 @@ public class LoaderTests
                 "258:3: \"remove\" has more than 256 positions; a level takes at most 256"
             },
             {
-                "33 partner-turned buttons",
-                Utf8(Blocks(33, ", \"buttons\": [ { \"face\": \"+y\", \"kind\": \"BEHIND_ROTATION\", \"direction\": \"+x\" }, { \"face\": \"-y\", \"direction\": \"+x\" } ]")),
-                "2:13: the board is too large for the solver: the solver handles at most 32 turnable buttons"
-            },
-            {
                 "invalid UTF-8 in the middle of line 3",
                 [.. Utf8("{\n  \"title\": \"fine\",\n  \"remove\": [[0, 0, 0]], \"éé"), 0xC3, 0x28, .. Utf8("\": 1\n}")],
                 "3:29: the file is not UTF-8 text: byte 0xC3 here does not begin a UTF-8 character"
@@ -369,6 +364,11 @@ public class LoaderTests
     {
         var blocks = LevelFile.Parse(Blocks(LevelFile.MaxBlocks, ", \"arrows\": \"+y\""), "48.json", 1);
         Assert.Equal(LevelFile.MaxBlocks, blocks.Builder.Blocks.Count);
+        // Every block with a partner turn: the solver keeps a turn per button, with no cap of its own.
+        var dials = LevelFile.Parse(Blocks(LevelFile.MaxBlocks, ", \"buttons\": [ { \"face\": \"+y\", \"kind\": \"BEHIND_ROTATION\", \"direction\": \"+x\" }, { \"face\": \"-y\", \"direction\": \"+x\" } ]"), "dials.json", 1);
+        var solver = new LevelSolver(dials.Builder);
+        // The second row of 23 sits on the first: 23 dials covered, 25 that turn.
+        Assert.Equal(LevelFile.MaxBlocks - 23, solver.Moves(solver.Start).Count(m => solver.ButtonType(m.Tap) == ButtonKind.PartnerTurn));
         var cells = LevelFile.Parse(OneBlockOfCells(LevelFile.MaxCells), "cells.json", 1);
         Assert.Equal(LevelFile.MaxCells, cells.Builder.Blocks[0].Cells.Count);
         string title = new('t', LevelFile.MaxFileBytes - 200);

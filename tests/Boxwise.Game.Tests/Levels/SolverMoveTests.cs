@@ -294,22 +294,25 @@ public class SolverMoveTests
     }
 
     [Fact]
-    public void A_family_member_the_lines_took_still_holds_its_family_back_as_in_the_game()
+    public void A_family_member_the_lines_took_no_longer_holds_its_family_back()
     {
         var level = new LevelBuilder("held");
         level.Wall(P(0, -1, 0), O, X(1)).Named("floor");
         level.Block(O).Lines(O, Face.PosY, Face.PosZ, End(3, Face.PosX)).InFamily(1).Named("member");
         level.Block(X(1)).Lines(O, Face.PosY, Face.PosZ, End(0, Face.NegX)).Named("partner");
         level.Block(P(0, 0, 3)).Arrows(Face.PosY).InFamily(1).Named("other");
+        // Over the member: while it plays, the family cannot fly up.
         level.Wall(P(0, 3, 0)).Named("lid");
         var solver = new LevelSolver(level);
         int member = solver.BlockIndex("member"), other = solver.BlockIndex("other");
+        Assert.Null(solver.Apply(solver.Start, new SolverTap(other, 0)));
         var joined = solver.Apply(solver.Start, new SolverTap(member, 0))!;
         Assert.False(solver.IsInPlay(joined, member));
-        Assert.Null(solver.Apply(joined, new SolverTap(other, 0)));
-        Assert.False(solver.Solve().Solvable);
+        var flown = solver.Apply(joined, new SolverTap(other, 0))!;
+        Assert.True(solver.IsWon(flown));
+        Assert.Equal(2, solver.Solve().Fewest);
 
-        // The game agrees: the taken member still looks up into the lid, and the family stays.
+        // The game agrees: the taken member neither looks up into the lid nor flies again with the family.
         var loaded = SolverAgainstGame.Fixture(level);
         using var replay = new LevelReplay(loaded);
         replay.Start();
@@ -317,6 +320,8 @@ public class SolverMoveTests
         Assert.True(replay.WaitUntilSettled());
         SolverScene.ButtonOf(replay.World, solver, new SolverTap(other, 0)).Click();
         Assert.True(replay.WaitUntilSettled());
-        SolverAgainstGame.Same(solver, joined, replay, "after the family's arrow");
+        SolverAgainstGame.Finish(replay);
+        SolverAgainstGame.Same(solver, flown, replay, "after the family's arrow");
+        Assert.True(replay.IsWon);
     }
 }

@@ -81,19 +81,14 @@ public sealed partial class LevelSolver
     }
 
     /// <summary>
-    /// Whether a gone block's pose can still matter: a family member still asks where it stands while
-    /// any of its family plays, and a line end counts while any line block plays. Everything else
-    /// about a gone block is put back to its start, so boards that play alike pack alike.
+    /// Whether a gone block's pose can still matter: a line end counts while any line block plays.
+    /// Everything else about a gone block is put back to its start, so boards that play alike pack alike.
     /// </summary>
     public bool KeepsPose(SolverState s, int block) => KeepsPose(Decode(s), block);
 
     private bool KeepsPose(Pose p, int block)
     {
-        var b = _blocks[block];
         if (!p.Removed[block]) return true;
-        if (b.Family is not null)
-            foreach (int m in _familyOf[block])
-                if (!p.Removed[m]) return true;
         if (_checkers.Length > 0 && Array.IndexOf(_lineBlocks, block) >= 0)
             foreach (int l in _lineBlocks)
                 if (!p.Removed[l]) return true;
@@ -205,7 +200,7 @@ public sealed partial class LevelSolver
                 var dir = Up(p, g);
                 if (!GroupFree(p, occ, tap.Block, dir)) return LinesGoNow(p, occ) ? Checked(p.Clone()) : null;
                 var flown = p.Clone();
-                FlyOff(flown, block.Family is null ? new[] { tap.Block } : _familyOf[tap.Block], dir);
+                FlyOff(flown, block.Family is null ? new[] { tap.Block } : _familyOf[tap.Block].Where(m => !p.Removed[m]).ToArray(), dir);
                 return flown;
             }
             case ButtonKind.Lever:
@@ -334,13 +329,12 @@ public sealed partial class LevelSolver
         return true;
     }
 
-    // A family flies off as one when every member the game knows sees nothing ahead, also a member the
-    // lines took away: it still looks from where it stood.
+    // A family flies off as one when every member still in play sees nothing ahead.
     private bool GroupFree(Pose p, Occupancy occ, int block, Int3 dir)
     {
         if (_blocks[block].Family is null) return CachedDistance(p, occ, block, dir) == -1;
         foreach (int m in _familyOf[block])
-            if (CachedDistance(p, occ, m, dir) != -1) return false;
+            if (!p.Removed[m] && CachedDistance(p, occ, m, dir) != -1) return false;
         return true;
     }
 
