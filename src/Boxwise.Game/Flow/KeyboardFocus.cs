@@ -77,7 +77,16 @@ public sealed class KeyboardFocus : Component
         int at = _focus is null ? -1 : _stops.IndexOf(_focus);
         int next = at < 0 ? (by > 0 ? 0 : _stops.Count - 1) : ((at + by) % _stops.Count + _stops.Count) % _stops.Count;
         _focus = _stops[next];
+        World.Log.Debug($"focus: {NameOf(_focus)}");
     }
+
+    /// <summary>"block/button" for a board button, the object's name for one on screen.</summary>
+    public static string NameOf(object stop) => stop switch
+    {
+        GameButton b => $"{b.Transform.Parent?.SceneObject.Name}/{b.SceneObject.Name}",
+        Button u => u.SceneObject.Name,
+        _ => "",
+    };
 
     /// <summary>Presses the focused stop, if a tap could press it now.</summary>
     public void Press()
