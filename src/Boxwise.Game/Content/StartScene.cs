@@ -253,14 +253,17 @@ public static class StartScene
         withMenu.Targets = new[] { button.Object };
         button.Object.SetActive(false);
 
-        var panel = Element<Image>(world, o, "No Win", Centre, new Vector2(0f, -40f), new Vector2(520f, 150f), BannerSort + 2);
+        // Low on the screen, where the notices go, and not in the pointer's way but for its button.
+        float y = BottomRow + 150f;
+        var panel = Element<Image>(world, o, "No Win", BottomAnchor, new Vector2(0f, y), new Vector2(640f, 64f), BannerSort + 2);
         panel.Sprite = SpriteFor(world, "rounded");
         panel.Color = new Color(0.2f, 0.22f, 0.3f, 0.94f);
-        var message = Element<Text>(world, panel.SceneObject, "Text", Centre, new Vector2(0f, -5f), new Vector2(500f, 40f), BannerSort + 3);
+        panel.RaycastTarget = false;
+        var message = Element<Text>(world, panel.SceneObject, "Text", BottomAnchor, new Vector2(-110f, y), new Vector2(380f, 40f), BannerSort + 3);
         message.Value = HintMarker.NoWinMessage;
-        message.FontSize = 26f;
+        message.FontSize = 24f;
         message.Color = Color.White;
-        var restart = TextButton(world, panel.SceneObject, "Restart", "Restart", (Centre, new Vector2(0f, -80f)));
+        var restart = TextButton(world, panel.SceneObject, "Restart", "Restart", (BottomAnchor, new Vector2(190f, y)));
         restart.Object.GetComponent<Image>()!.SortOrder = BannerSort + 3;
         restart.Object.GetComponentInChildren<Text>()!.SortOrder = BannerSort + 4;
         restart.Button.OnClick.AddListener(marker.Restart);
