@@ -280,7 +280,7 @@ public static class StartScene
         ring.Color = KeyboardFocus.RingColor;
         ring.RaycastTarget = false;
         focus.Ring = ring;
-        o.AddComponent<KeyboardOrbit>();
+        o.AddComponent<KeyboardOrbit>().LevelManager = manager;
     }
 
     private static void AddCompletionCard(World world, SceneObject root, LevelManager manager)

@@ -220,13 +220,15 @@ public sealed class KeyboardOrbit : Component
 
     private Vector2 _left; // degrees still to go: x to the camera's right, y up
 
+    public LevelManager? LevelManager { get; set; }
+
     public bool IsTurning => _left != Vector2.Zero;
 
     protected override void Update()
     {
         var input = World.Input;
         var swipe = SwipeManager.Get();
-        var select = World.FindObjectOfType<LevelManager>()?.LevelSelect;
+        var select = Alive(LevelManager) ? LevelManager!.LevelSelect : null;
         // Locked as a drag is locked; the level select keeps its own keys.
         if (swipe is null || swipe.TotalBlock || (select is not null && Alive(select) && select.TakesEscape))
         {

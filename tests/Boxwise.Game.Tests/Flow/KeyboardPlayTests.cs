@@ -161,7 +161,12 @@ public sealed class KeyboardPlayTests
         game.Host.PressKey("d");
         game.Host.Step(20);
         Assert.Equal(cam, game.World.MainCamera!.Transform.Position);
+        Assert.Equal(1, select.Focus);
+        game.Host.PressKey("shift+tab"); // back, round to the last tile
+        Assert.Equal(3, select.Focus);
         game.Host.PressKey("right");
+        game.Host.PressKey("right");
+        Assert.Equal(2, select.Focus);
         Assert.Null(focus.Focus);
         game.Host.PressKey("enter");
         Assert.False(select.IsOpen);
