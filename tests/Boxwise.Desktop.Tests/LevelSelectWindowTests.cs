@@ -9,6 +9,7 @@ namespace Boxwise.Desktop.Tests;
 public sealed class LevelSelectWindowTests
 {
     private const string SelectOpen = "level select open";
+    private const string SelectClosed = "level select closed";
     private readonly VirtualScreen _screen;
 
     public LevelSelectWindowTests(VirtualScreen screen)
@@ -48,7 +49,10 @@ public sealed class LevelSelectWindowTests
 
         // Once level 2 is playable, L opens it again and Escape closes it; then the menu's button opens it.
         PressUntil(display, run, "l", 2);
+        int closed = Count(run, SelectClosed);
         XServer.Xdotool(display, "key", "Escape");
+        // A click in the frame that takes the Escape would still land on the open panel.
+        WaitFor(() => Count(run, SelectClosed) > closed, run, "Escape did not close the level select");
         XServer.Click(display, window, X(menu), Y(menu), run);
         XServer.Click(display, window, X(levels), Y(levels), run);
         WaitFor(() => Count(run, SelectOpen) >= 3, run, "the menu's levels button did not open the level select");

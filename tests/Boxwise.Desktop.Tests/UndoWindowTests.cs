@@ -8,7 +8,7 @@ namespace Boxwise.Desktop.Tests;
 [Collection(ScreenCollection.Name)]
 public sealed class UndoWindowTests
 {
-    private const int LevelNumber = 5;
+    private const int LevelNumber = 6;
     private readonly VirtualScreen _screen;
 
     public UndoWindowTests(VirtualScreen screen)

@@ -9,6 +9,13 @@ public static partial class XServer
     /// <summary>Runs xdotool on the display; its standard output.</summary>
     public static string Xdotool(string display, params string[] args)
     {
+        var (code, output, errors) = RunXdotool(display, args);
+        Assert.True(code == 0, $"xdotool {string.Join(' ', args)} failed: {errors}");
+        return output;
+    }
+
+    private static (int Code, string Output, string Errors) RunXdotool(string display, string[] args)
+    {
         var tool = VirtualScreen.FindOnPath("xdotool");
         Assert.True(tool is not null, "xdotool is not installed (Debian: apt-get install xdotool)");
         var start = new ProcessStartInfo(tool!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
@@ -18,18 +25,31 @@ public static partial class XServer
         var output = p.StandardOutput.ReadToEnd();
         var errors = p.StandardError.ReadToEnd();
         Assert.True(p.WaitForExit(20000), "xdotool hung");
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {errors}");
-        return output;
+        return (p.ExitCode, output, errors);
     }
 
-    /// <summary>The game's window: its id and where it sits on the screen.</summary>
+    /// <summary>
+    /// The game's window: its id and where it sits on the screen. The window of a run that has just
+    /// ended can outlive its process for a moment; it is waited out, so the one window left is this run's.
+    /// </summary>
     public static (ulong Id, int X, int Y, int Width, int Height) FindWindow(string display)
     {
-        var id = ulong.Parse(Xdotool(display, "search", "--sync", "--onlyvisible", "--name", "^Boxwise$").Split('\n')[0].Trim());
-        var shell = Xdotool(display, "getwindowgeometry", "--shell", id.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries)
-            .Select(l => l.Split('='))
-            .ToDictionary(kv => kv[0], kv => int.Parse(kv[1]));
-        return (id, shell["X"], shell["Y"], shell["WIDTH"], shell["HEIGHT"]);
+        var until = DateTime.UtcNow.AddSeconds(15);
+        while (true)
+        {
+            var live = new List<(ulong, int, int, int, int)>();
+            foreach (var line in Xdotool(display, "search", "--sync", "--onlyvisible", "--name", "^Boxwise$").Split('\n', StringSplitOptions.RemoveEmptyEntries))
+            {
+                ulong id = ulong.Parse(line.Trim());
+                var (code, output, _) = RunXdotool(display, new[] { "getwindowgeometry", "--shell", id.ToString() });
+                if (code != 0) continue; // gone since the search
+                var shell = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Split('=')).ToDictionary(kv => kv[0], kv => int.Parse(kv[1]));
+                live.Add((id, shell["X"], shell["Y"], shell["WIDTH"], shell["HEIGHT"]));
+            }
+            if (live.Count == 1) return live[0];
+            Assert.True(DateTime.UtcNow < until, $"{live.Count} Boxwise windows on {display} instead of one");
+            Thread.Sleep(20);
+        }
     }
 
     /// <summary>

@@ -10,7 +10,7 @@ public class StartSceneTests
     {
         var assets = new AssetStore();
         GameBuild.RegisterAssets(assets);
-        string[] plain = { "circle", "rounded", "square" };
+        string[] plain = { "circle", "rounded", "square", "ring" };
         foreach (var name in GameBuild.Sprites)
         {
             var sprite = assets.Load<Sprite>(GameBuild.SpritePath(name))!;

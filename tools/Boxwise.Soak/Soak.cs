@@ -33,6 +33,8 @@ public static class Soak
     {
         var levels = LevelLibrary.Load(options.LevelsDirectory);
         var scenes = levels.Scenes.ToList();
+        // One set of hints for the run: each level's search graph is made once, on its first H.
+        var hints = new LevelHints(levels.Levels);
         var data = Path.Combine(Path.GetTempPath(), "boxwise-soak-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         var faults = new List<Fault>();
@@ -48,7 +50,7 @@ public static class Soak
             {
                 bool desktopAds = (starts + options.Seed) % 2 == 1;
                 int start = starts++;
-                using var game = new SoakGame(scenes, data, desktopAds, options.Seed * 7919 + start);
+                using var game = new SoakGame(scenes, data, desktopAds, options.Seed * 7919 + start, hints);
                 var watchman = new Watchman(game, levels.Count, (kind, detail) =>
                     faults.Add(new Fault(kind, frame, start, game.Manager?.CurrentLevel ?? 0, detail)))
                 {

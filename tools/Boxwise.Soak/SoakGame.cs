@@ -11,7 +11,7 @@ public sealed class SoakGame : IDisposable
 
     private Vector2 _pointer;
 
-    public SoakGame(IReadOnlyList<SceneDefinition> levels, string dataDirectory, bool desktopAds, int seed)
+    public SoakGame(IReadOnlyList<SceneDefinition> levels, string dataDirectory, bool desktopAds, int seed, LevelHints? hints = null)
     {
         Log = new MemoryLog();
         Store = new FileSettingsStore(dataDirectory, Log);
@@ -19,7 +19,7 @@ public sealed class SoakGame : IDisposable
         Ads = new WatchedAds(inner);
         var assets = new AssetStore();
         GameBuild.RegisterAssets(assets);
-        World = new World(GameBuild.Create(levels), new WorldServices
+        World = new World(GameBuild.Create(levels, hints: hints), new WorldServices
         {
             Settings = Store,
             Audio = new RecordingAudioService(MusicHelper.Playlist),

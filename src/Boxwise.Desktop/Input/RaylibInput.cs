@@ -30,6 +30,20 @@ internal sealed class RaylibInput : IDisposable
         (KeyboardKey.R, "r"),
         (KeyboardKey.Backspace, "backspace"),
         (KeyboardKey.Home, "home"),
+        (KeyboardKey.H, "h"),
+        (KeyboardKey.W, "w"),
+        (KeyboardKey.A, "a"),
+        (KeyboardKey.S, "s"),
+        (KeyboardKey.D, "d"),
+    };
+
+    // Held down, these keep acting at the keyboard's repeat rate (the orbit keys).
+    private static readonly (KeyboardKey Key, string Name)[] RepeatingKeys =
+    {
+        (KeyboardKey.W, "w"),
+        (KeyboardKey.A, "a"),
+        (KeyboardKey.S, "s"),
+        (KeyboardKey.D, "d"),
     };
 
     // Reach the game only with Ctrl held, by the names "ctrl+z" and "ctrl+y".
@@ -146,11 +160,16 @@ internal sealed class RaylibInput : IDisposable
                 if ((int)key != k) continue;
                 _keys.Add(name);
                 if (key == KeyboardKey.F11) _fullScreenKey = true;
+                // Tab stays "tab" for whoever reads it plainly; Shift+Tab also comes as its own name.
+                if (key == KeyboardKey.Tab && (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift)))
+                    _keys.Add("shift+tab");
             }
             if (!control) continue;
             foreach (var (key, name) in ControlKeys)
                 if ((int)key == k) _keys.Add(name);
         }
+        foreach (var (key, name) in RepeatingKeys)
+            if (Raylib.IsKeyPressedRepeat(key)) _keys.Add(name);
     }
 
     private void Queue(bool down)

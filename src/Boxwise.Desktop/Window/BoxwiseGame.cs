@@ -23,7 +23,8 @@ public static class BoxwiseGame
             {
                 // The player's build carries its levels inside: small, and read at once.
                 var levels = builtIn.Load();
-                return Definition(levels.Scenes.ToList(), new LevelPars(levels.Levels.Select(l => l.Builder).ToList()));
+                var builders = levels.Levels.Select(l => l.Builder).ToList();
+                return Definition(levels.Scenes.ToList(), new LevelPars(builders), new LevelHints(builders));
             }
             catch (LevelLoadException e)
             {
@@ -44,7 +45,7 @@ public static class BoxwiseGame
             return null;
         }
         Task? readAll = null;
-        return Definition(shelf.Scenes, new LevelPars(shelf.Builders),
+        return Definition(shelf.Scenes, new LevelPars(shelf.Builders), new LevelHints(shelf.Builders),
             // The rest are read off the main thread once the first frame is up; a level wanted sooner is read when wanted.
             afterFirstFrame: () => readAll ??= Task.Run(shelf.ReadAll),
             // A faulty file still refuses the whole game, every fault of every file told together.
@@ -58,13 +59,13 @@ public static class BoxwiseGame
     /// <summary>The menu's addresses: content/links.json next to the executable, else the built-in ones.</summary>
     public static string LinksFile => Path.Combine(AppContext.BaseDirectory, "content", GameLinks.FileName);
 
-    public static GameDefinition Definition(IReadOnlyList<Platform.SceneDefinition> levels, LevelPars? pars = null,
+    public static GameDefinition Definition(IReadOnlyList<Platform.SceneDefinition> levels, LevelPars? pars = null, LevelHints? hints = null,
         Action? afterFirstFrame = null, Func<string?>? refusal = null)
     {
         var links = GameLinks.Load(LinksFile, new Platform.ConsoleLog());
         return new GameDefinition
         {
-            Build = GameBuild.Create(levels, links, pars: pars),
+            Build = GameBuild.Create(levels, links, pars: pars, hints: hints),
             LevelCount = levels.Count,
             RegisterAssets = GameBuild.RegisterAssets,
             CreateAds = () => new DesktopAdService(links),

@@ -16,13 +16,15 @@ public static class GameBuild
     public static readonly string[] Sprites =
     {
         "logo", "menu", "previous", "next", "video", "sound-on", "sound-off", "fullscreen", "info", "star",
-        "more", "quit", "circle", "rounded", "square", "levels",
+        "more", "quit", "circle", "rounded", "square", "levels", "hint", "ring",
     };
 
     public static string SpritePath(string name) => SpriteFolder + name;
 
     /// <param name="pars">The solver's pars for the level select; without it every par reads "–".</param>
-    public static BuildList Create(IReadOnlyList<SceneDefinition> levelScenes, GameLinks? links = null, bool deletePrefs = false, LevelPars? pars = null)
+    /// <param name="hints">The solver's hints for the levels; without them the hint gives none.</param>
+    public static BuildList Create(IReadOnlyList<SceneDefinition> levelScenes, GameLinks? links = null, bool deletePrefs = false, LevelPars? pars = null,
+        LevelHints? hints = null)
     {
         if (levelScenes.Count == 0) throw new ArgumentException("the build needs at least one level scene", nameof(levelScenes));
         for (int i = 0; i < levelScenes.Count; i++)
@@ -32,7 +34,7 @@ public static class GameBuild
             if (levelScenes[i].Name != expected)
                 throw new ArgumentException($"level scene {i + 1} is named \"{levelScenes[i].Name}\"; level scenes are named \"1\" to \"{levelScenes.Count}\" in order", nameof(levelScenes));
         }
-        return new BuildList(levelScenes.Prepend(StartScene.Game(links, deletePrefs, pars)));
+        return new BuildList(levelScenes.Prepend(StartScene.Game(links, deletePrefs, pars, hints)));
     }
 
     public static void RegisterAssets(AssetStore assets)

@@ -47,6 +47,10 @@ public static class IconFactory
             new IconRing(P(0f, -0.08f), 0.16f, 0.24f, 180f, 360f, 24),
             new IconBox(P(-0.3f, -0.08f), new Vector2(0.6f, 0.44f), 0.25f, 6)),
         "logo" => Shape(Logo()),
+        "hint" or "bulb" => Shape(
+            new IconDisc(P(0f, -0.1f), 0.27f),
+            new IconBox(P(-0.13f, 0.12f), new Vector2(0.26f, 0.14f)),
+            new IconBox(P(-0.1f, 0.3f), new Vector2(0.2f, 0.08f), 0.5f, 4)),
         "levels" or "grid" => Shape(Enumerable.Range(0, 9).Select(i =>
             (IconPart)new IconBox(P(-0.4f + i % 3 * 0.29f, -0.4f + i / 3 * 0.29f), new Vector2(0.22f, 0.22f), 0.3f, 4))),
         "restart" => Shape(

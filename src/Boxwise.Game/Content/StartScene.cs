@@ -50,10 +50,10 @@ public static class StartScene
     });
 
     /// <summary>The game's start scene: camera, level manager, menu, fader, splash and services.</summary>
-    public static SceneDefinition Game(GameLinks? links = null, bool deletePrefs = false, LevelPars? pars = null) =>
-        Create((world, cam) => AddGame(world, cam, links ?? GameLinks.Default, deletePrefs, pars));
+    public static SceneDefinition Game(GameLinks? links = null, bool deletePrefs = false, LevelPars? pars = null, LevelHints? hints = null) =>
+        Create((world, cam) => AddGame(world, cam, links ?? GameLinks.Default, deletePrefs, pars, hints));
 
-    private static void AddGame(World world, SceneObject cam, GameLinks links, bool deletePrefs, LevelPars? pars)
+    private static void AddGame(World world, SceneObject cam, GameLinks links, bool deletePrefs, LevelPars? pars, LevelHints? hints)
     {
         cam.AddComponent<CameraAspect>();
         AddColorSchemes(world, cam);
@@ -170,6 +170,8 @@ public static class StartScene
 
         AddPlayerAids(world, root, manager, levels, pars);
         AddBoardControls(world, root, manager);
+        AddHint(world, root, manager, hints);
+        AddKeyboardPlay(world, root, manager);
         AddSponsorScreen(world, root);
         AddCompletionCard(world, root, manager);
         AddFader(world, root);
@@ -251,9 +253,54 @@ public static class StartScene
             manager.TurnMenu(false);
             home.GoHome();
         });
-        var follow = controls.AddComponent<MenuFollower>();
+        var follow = controls.AddComponent<ShowWithMenu>();
         follow.LevelManager = manager;
         follow.Targets = new[] { restart.Object, view.Object };
+    }
+
+    private static void AddHint(World world, SceneObject root, LevelManager manager, LevelHints? hints)
+    {
+        var o = Child(world, root, "Hint");
+        var marker = o.AddComponent<HintMarker>();
+        marker.LevelManager = manager;
+        marker.Hints = hints;
+        marker.Notice = root.GetComponentInChildren<ScreenNotice>();
+
+        // A menu item at the bottom right, clear of the menu column and the level changers.
+        var button = RoundButton(world, o, "Hint Button", "hint", (new Vector2(1f, 0f), new Vector2(-(CornerMargin + ColumnButtonSize / 2f), BottomRow)), ColumnButtonSize);
+        button.Button.OnClick.AddListener(marker.Ask);
+        var withMenu = o.AddComponent<ShowWithMenu>();
+        withMenu.LevelManager = manager;
+        withMenu.Targets = new[] { button.Object };
+
+        // Low on the screen, where the notices go, and not in the pointer's way but for its button.
+        float y = BottomRow + 150f;
+        var panel = Element<Image>(world, o, "No Win", BottomAnchor, new Vector2(0f, y), new Vector2(640f, 64f), BannerSort + 2);
+        panel.Sprite = SpriteFor(world, "rounded");
+        panel.Color = new Color(0.2f, 0.22f, 0.3f, 0.94f);
+        panel.RaycastTarget = false;
+        var message = Element<Text>(world, panel.SceneObject, "Text", BottomAnchor, new Vector2(-110f, y), new Vector2(380f, 40f), BannerSort + 3);
+        message.Value = HintMarker.NoWinMessage;
+        message.FontSize = 24f;
+        message.Color = Color.White;
+        var restart = TextButton(world, panel.SceneObject, "No Win Restart", "Restart", (BottomAnchor, new Vector2(190f, y)));
+        restart.Object.GetComponent<Image>()!.SortOrder = BannerSort + 3;
+        restart.Object.GetComponentInChildren<Text>()!.SortOrder = BannerSort + 4;
+        restart.Button.OnClick.AddListener(marker.Restart);
+        marker.NoWinPanel = panel.SceneObject;
+    }
+
+    private static void AddKeyboardPlay(World world, SceneObject root, LevelManager manager)
+    {
+        var o = Child(world, root, "Keyboard");
+        var focus = o.AddComponent<KeyboardFocus>();
+        focus.LevelManager = manager;
+        var ring = Element<Image>(world, o, "Focus Ring", Vector2.Zero, Vector2.Zero, new Vector2(60f, 60f), BannerSort - 1);
+        ring.Sprite = SpriteFor(world, "ring");
+        ring.Color = KeyboardFocus.RingColor;
+        ring.RaycastTarget = false;
+        focus.Ring = ring;
+        o.AddComponent<KeyboardOrbit>().LevelManager = manager;
     }
 
     private static void AddCompletionCard(World world, SceneObject root, LevelManager manager)

@@ -124,7 +124,8 @@ public sealed class LevelSelect : Component
             Close(restoreLock: true);
             return;
         }
-        if (input.GetKeyDown("right") || input.GetKeyDown("tab")) MoveFocus(1);
+        if (input.GetKeyDown("shift+tab")) MoveFocus(-1);
+        else if (input.GetKeyDown("right") || input.GetKeyDown("tab")) MoveFocus(1);
         if (input.GetKeyDown("left")) MoveFocus(-1);
         if (input.GetKeyDown("down")) MoveFocus(Columns);
         if (input.GetKeyDown("up")) MoveFocus(-Columns);
@@ -159,6 +160,7 @@ public sealed class LevelSelect : Component
         _panel!.SetActive(false);
         _closedFrame = World.Time.FrameCount;
         if (restoreLock) SwipeManager.Get()?.SetTotalBlockTouch(_wasLocked);
+        World.Log.Debug("level select closed");
     }
 
     public TileState StateOf(int level)

@@ -146,6 +146,20 @@ public sealed class SwipeManager : Component
         }
     }
 
+    /// <summary>
+    /// A press from the keyboard on a button a tap could reach: the same locks, the menu closing and
+    /// the same record as a tap. False when a lock held it back.
+    /// </summary>
+    public bool PressButton(GameButton button)
+    {
+        if (TotalBlock || !Alive(button)) return false;
+        if (Alive(_levelManager) && _levelManager!.IsMenuOn) _levelManager.TurnMenu(false);
+        if (_blockTouch) return false;
+        ButtonTapped?.Invoke(button);
+        button.Click();
+        return true;
+    }
+
     private void Pick(Vector2 screen)
     {
         var chosen = ButtonUnder(screen, out bool anyHit);

@@ -165,6 +165,13 @@ public sealed class UiSystem
         }
     }
 
+    /// <summary>A press from the keyboard: clicks the button as a click on it would, if it is live.</summary>
+    public void Press(Button button)
+    {
+        if (!Component.Alive(button) || !button.Interactable || !button.IsActiveAndEnabled) return;
+        Click(button);
+    }
+
     // A broken handler is logged like a broken component; the frame and the game go on.
     private void Click(Button button)
     {

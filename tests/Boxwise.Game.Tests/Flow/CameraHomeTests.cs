@@ -37,7 +37,7 @@ public sealed class CameraHomeTests
     public void The_camera_eases_back_to_the_start_view(string way)
     {
         using var dir = new TempDir();
-        using var game = AtLevel(dir, 9);
+        using var game = AtLevel(dir, 11);
         var homePosition = Camera(game).Position;
         var homeRotation = Camera(game).Rotation;
         Orbit(game);
@@ -76,7 +76,7 @@ public sealed class CameraHomeTests
     public void One_blank_click_or_two_slow_ones_do_not_bring_it_home_and_a_drag_takes_it_over()
     {
         using var dir = new TempDir();
-        using var game = AtLevel(dir, 9);
+        using var game = AtLevel(dir, 11);
         var home = game.World.FindObjectOfType<CameraHome>()!;
         var homePosition = Camera(game).Position;
         Orbit(game);
@@ -99,7 +99,7 @@ public sealed class CameraHomeTests
     public void The_menu_restart_brings_the_level_back_from_its_start_and_closes_the_menu()
     {
         using var dir = new TempDir();
-        using var game = AtLevel(dir, 5);
+        using var game = AtLevel(dir, 6);
         var left = game.Block("left");
         var at = left.Transform.Position;
         game.Tap(game.Button("left", "+y"));
@@ -112,7 +112,7 @@ public sealed class CameraHomeTests
         Assert.True(game.Host.StepUntil(() => game.Loads.Count > loads, 200), "restart loaded nothing");
         game.Settle();
         Assert.False(game.Manager.IsMenuOn);
-        Assert.Equal("5", game.LevelOnScreen);
+        Assert.Equal("6", game.LevelOnScreen);
         Assert.False(game.Block("left").IsLeaving);
         Assert.Equal(at, game.Block("left").Transform.Position);
         Assert.Equal(0, game.World.FindObjectOfType<PlayRecord>()!.TapsThisLevel);
@@ -123,7 +123,7 @@ public sealed class CameraHomeTests
     public void After_drags_and_a_way_home_the_camera_comes_to_a_dead_stop()
     {
         using var dir = new TempDir();
-        using var game = AtLevel(dir, 5);
+        using var game = AtLevel(dir, 6);
         var c = Centre(game);
         var drags = new (Vector2 From, Vector2 To)[]
         {

@@ -38,17 +38,17 @@ public sealed class TempDir : IDisposable
 public sealed class FlowGame : IDisposable
 {
     public FlowGame(TempDir dir, int levels = 3, bool deletePrefs = false, int seed = 1, GameLinks? links = null,
-        IReadOnlyList<SceneDefinition>? scenes = null, LevelPars? pars = null)
-        : this(dir, scenes ?? Levels(levels), deletePrefs, seed, links, pars: pars)
+        IReadOnlyList<SceneDefinition>? scenes = null, LevelPars? pars = null, LevelHints? hints = null)
+        : this(dir, scenes ?? Levels(levels), deletePrefs, seed, links, pars: pars, hints: hints)
     {
     }
 
     public FlowGame(TempDir dir, IReadOnlyList<SceneDefinition> levelScenes, bool deletePrefs = false, int seed = 1, GameLinks? links = null,
-        ISettingsStore? store = null, LevelPars? pars = null)
+        ISettingsStore? store = null, LevelPars? pars = null, LevelHints? hints = null)
     {
         Dir = dir;
         Store = store ?? new FileSettingsStore(dir.Path, new MemoryLog());
-        Host = new HeadlessHost(GameBuild.Create(levelScenes, links ?? FilledInLinks, deletePrefs, pars), GameBuild.RegisterAssets, Store, seed, MusicHelper.Playlist);
+        Host = new HeadlessHost(GameBuild.Create(levelScenes, links ?? FilledInLinks, deletePrefs, pars, hints), GameBuild.RegisterAssets, Store, seed, MusicHelper.Playlist);
         Host.World.SceneLoaded += (scene, _) => Loads.Add((scene.Name, Host.Frame));
         Host.Start(0);
         Host.Step(); // the level manager's start asked for the saved level: it comes in now

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.RegularExpressions;
 using Boxwise.Platform;
 
 namespace Boxwise.Game.Tests.Flow;
@@ -15,12 +14,16 @@ public sealed class UndoTests
         return game;
     }
 
-    /// <summary>The taps of a shipped level's solution, as "block face".</summary>
-    private static string[] Solution(int level)
+    /// <summary>A shipped level's solution as the game's loader reads it: each tap's block and its place among the block's buttons.</summary>
+    private static (string Block, int Index)[] Solution(FlowGame game, int level)
     {
-        var text = File.ReadAllText(Path.Combine(LevelLibrary.DefaultDirectory, $"{level}.json"));
-        var list = Regex.Match(text, "\"solution\"\\s*:\\s*\\[(.*?)\\]", RegexOptions.Singleline).Groups[1].Value;
-        return Regex.Matches(list, "\"([^\"]+)\"").Select(m => m.Groups[1].Value).ToArray();
+        var loaded = LevelFile.Load(Path.Combine(LevelLibrary.DefaultDirectory, $"{level}.json"), level);
+        return loaded.Solution.Select(tap =>
+        {
+            var block = game.Block(tap.BlockId);
+            var button = SolverScene.ButtonsOf(block)[tap.ButtonIndex];
+            return (tap.BlockId, block.GetComponentsInChildren<GameButton>().IndexOf(button));
+        }).ToArray();
     }
 
     /// <summary>
@@ -39,7 +42,11 @@ public sealed class UndoTests
 
     private static void TapStep(FlowGame game, (string Block, int Index) at)
     {
-        game.Tap(Find(game, at));
+        // A tap where the face looks at the camera; pressed through the tap's own path where it looks away.
+        var button = Find(game, at);
+        var camera = game.World.MainCamera!.Transform.Forward;
+        if (Vector3.Dot(-button.Transform.Forward, camera) < -0.3f) game.Tap(button);
+        else Assert.True(game.Swipe.PressButton(button), $"{at.Block}'s button {at.Index} was held back");
         // Every move, removal and fly-off has ended: the board reads the same however long it waits.
         game.Host.StepSeconds(3);
         game.Settle();
@@ -82,16 +89,18 @@ public sealed class UndoTests
 
     public static TheoryData<int, string> Mechanics => new()
     {
-        { 5, "arrow fly-off" },
+        { 6, "arrow fly-off" },
         { 2, "arrow slide and return" },
-        { 11, "family" },
-        { 23, "partner turn" },
-        { 33, "lever" },
-        { 34, "block turn" },
-        { 35, "wall turn" },
-        { 36, "line symbols" },
-        { 37, "lever under a line symbol" },
-        { 12, "family over a larger board" },
+        { 9, "family" },
+        { 14, "partner turn" },
+        { 19, "lever" },
+        { 21, "block turn" },
+        { 22, "wall turn" },
+        { 24, "line symbols" },
+        { 25, "lever under a line symbol" },
+        { 27, "slab turn" },
+        { 49, "slab turn with a lever" },
+        { 34, "family over a larger board" },
     };
 
     [Theory]
@@ -100,7 +109,7 @@ public sealed class UndoTests
     {
         using var dir = new TempDir();
         using var game = AtLevel(dir, level);
-        var all = Buttons(game, Solution(level));
+        var all = Solution(game, level);
         var steps = all[..^1]; // the last tap wins, and a win ends the history
         Assert.NotEmpty(steps);
         var boards = new List<List<string>> { ReadBoard(game) };
@@ -146,7 +155,7 @@ public sealed class UndoTests
     public void A_tap_after_undo_drops_the_redo_and_restart_gives_the_start_board_with_no_history()
     {
         using var dir = new TempDir();
-        using var game = AtLevel(dir, 35);
+        using var game = AtLevel(dir, 22);
         var start = ReadBoard(game);
         var taps = Buttons(game, new[] { "gate +y", "mint +y" });
         TapStep(game, taps[0]);
@@ -162,7 +171,7 @@ public sealed class UndoTests
         Press(game, "r");
         Assert.True(game.Host.StepUntil(() => game.Loads.Count > loads, 200), "restart loaded nothing");
         game.Settle();
-        Assert.Equal("35", game.LevelOnScreen);
+        Assert.Equal("22", game.LevelOnScreen);
         Assert.Equal(start, ReadBoard(game));
         loads = game.Loads.Count;
         Press(game, "ctrl+z");
@@ -173,7 +182,7 @@ public sealed class UndoTests
     public void Undo_leaves_the_camera_the_tap_count_and_the_hidden_caption_as_they_are()
     {
         using var dir = new TempDir();
-        using var game = AtLevel(dir, 11);
+        using var game = AtLevel(dir, 9);
         var banner = game.World.FindObjectOfType<CaptionBanner>()!;
         var record = game.World.FindObjectOfType<PlayRecord>()!;
         Assert.True(banner.IsShowing);
@@ -245,7 +254,7 @@ public sealed class UndoTests
     public void Next_pressed_in_the_frame_after_an_undo_changes_the_level_once_with_input_locked_throughout()
     {
         using var dir = new TempDir();
-        dir.Save(("currentLevel", 5), ("reachedLevel", 6)); // next is open: no sponsor screen
+        dir.Save(("currentLevel", 6), ("reachedLevel", 7)); // next is open: no sponsor screen
         using var game = new FlowGame(dir, FlowGame.Shipped);
         game.Settle();
         var taps = Buttons(game, new[] { "left +y" });
@@ -267,6 +276,6 @@ public sealed class UndoTests
         Assert.True(lockedThroughout, "input opened under the fade to the next level");
         game.Settle();
         game.Host.StepSeconds(2);
-        Assert.Equal(new[] { "6" }, game.Loads.Skip(loads).Select(l => l.Scene));
+        Assert.Equal(new[] { "7" }, game.Loads.Skip(loads).Select(l => l.Scene));
     }
 }

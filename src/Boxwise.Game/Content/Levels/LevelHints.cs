@@ -12,13 +12,27 @@ public sealed record LevelHint(GameButton? Button, SolverTap? Tap, int TapsLeft,
 /// </summary>
 public sealed class LevelHints
 {
-    private readonly Dictionary<string, LoadedLevel> _levels = new();
+    private readonly Func<string, LevelBuilder?> _boardOf;
     private readonly Dictionary<string, LevelSolver> _solvers = new();
     private readonly Dictionary<string, SolverGraph> _graphs = new();
 
     public LevelHints(IEnumerable<LoadedLevel> levels)
     {
-        foreach (var l in levels) _levels[l.SceneName] = l;
+        var boards = levels.ToDictionary(l => l.SceneName, l => l.Builder);
+        _boardOf = name => boards.GetValueOrDefault(name);
+    }
+
+    /// <summary>Boards in level order, scene "1" first; the list may read a board only when its level first asks for a hint.</summary>
+    public LevelHints(IReadOnlyList<LevelBuilder> boards)
+    {
+        _boardOf = name =>
+        {
+            if (!int.TryParse(name, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int number)
+                || number < 1 || number > boards.Count)
+                return null;
+            var board = boards[number - 1];
+            return board.Name == name ? board : null;
+        };
     }
 
     public int MaxStates { get; init; } = LevelSolver.DefaultMaxStates;
@@ -27,8 +41,8 @@ public sealed class LevelHints
     public LevelSolver? SolverFor(string sceneName)
     {
         if (_solvers.TryGetValue(sceneName, out var s)) return s;
-        if (!_levels.TryGetValue(sceneName, out var level)) return null;
-        return _solvers[sceneName] = new LevelSolver(level.Builder);
+        if (_boardOf(sceneName) is not { } board) return null;
+        return _solvers[sceneName] = new LevelSolver(board);
     }
 
     /// <summary>The hint for the active scene; null when it is not one of the levels, or a block is still moving (ask again once it settles).</summary>
