@@ -10,7 +10,7 @@ namespace Boxwise.Soak;
 /// </summary>
 public sealed class Monkey
 {
-    public static readonly string[] Keys = { "escape", "e", "f11", "space", "enter", "left", "right", "up", "down", "tab", "shift+tab", "h", "w", "a", "s", "d" };
+    public static readonly string[] Keys = { "escape", "e", "f11", "space", "enter", "left", "right", "up", "down", "tab", "shift+tab", "h", "w", "a", "s", "d", "l", "r", "ctrl+z", "backspace", "ctrl+y", "home" };
 
     private readonly Random _random;
     private readonly Queue<Action<SoakGame>> _steps = new();

@@ -166,6 +166,7 @@ public sealed class Watchman
         bool locked = swipe is not null && (swipe.TotalBlock || swipe.BlockTouch);
         bool transition = won || world.HasPendingLoad || manager.IsLevelEnding || manager.IsMenuOn
             || (world.FindObjectOfType<SponsorScreen>()?.IsShowing ?? false)
+            || (world.FindObjectOfType<LevelSelect>()?.IsOpen ?? false)
             || (world.FindObjectOfType<ScreenFader>()?.Material?.Color.A ?? 0f) > 0f;
         if (!locked || transition)
         {
@@ -176,7 +177,7 @@ public sealed class Watchman
         if (++_lockedFrames > LockFrames && !_lockReported)
         {
             _lockReported = true;
-            _report(FaultKind.LockHeld, $"input locked for {_lockedFrames} frames with no level change, win, menu or video (total {swipe!.TotalBlock}, touch {swipe.BlockTouch})");
+            _report(FaultKind.LockHeld, $"input locked for {_lockedFrames} frames with no level change, win, menu, level select or video (total {swipe!.TotalBlock}, touch {swipe.BlockTouch})");
         }
     }
 
