@@ -8,14 +8,13 @@ using Boxwise.Platform;
 namespace Boxwise.Bench;
 
 /// <summary>
-/// An undo and a redo on the shipped level with the most blocks (32: 18 blocks, a dial), its first
-/// eight taps played (those facing the start view): each is the key's frame and the frame that
-/// loads the level afresh, puts the kept board onto it and opens input again.
+/// An undo and a redo on the shipped level with the most blocks, its first eight taps played: each
+/// is the key's frame and the frame that loads the level afresh, puts the kept board onto it and
+/// opens input again.
 /// </summary>
 [MemoryDiagnoser]
 public class UndoBench
 {
-    public const int Level = 32;
     private HeadlessHost _host = null!;
     private UndoHistory _history = null!;
 
@@ -23,18 +22,21 @@ public class UndoBench
     public void Setup()
     {
         var levels = LevelLibrary.Load(Path.Combine(AppContext.BaseDirectory, "content", "levels"));
+        var largest = levels.Levels.MaxBy(l => l.Builder.Blocks.Count)!;
+        Console.WriteLine($"// level {largest.Number}: {largest.Builder.Blocks.Count} blocks");
         var store = new MemorySettingsStore();
-        store.SetInt(LevelManager.CurrentLevelKey, Level);
-        store.SetInt(LevelManager.ReachedLevelKey, Level);
+        store.SetInt(LevelManager.CurrentLevelKey, largest.Number);
+        store.SetInt(LevelManager.ReachedLevelKey, largest.Number);
         _host = new HeadlessHost(GameBuild.Create(levels.Scenes.ToList()), GameBuild.RegisterAssets, store);
         _host.Start(0);
         _host.Step(120);
         _history = _host.World.FindObjectOfType<UndoHistory>()!;
         var blocks = BoardSnapshot.Blocks(_host.World);
-        foreach (var tap in levels.Levels.Single(l => l.Number == Level).Solution.Take(8))
+        var swipe = _host.World.FindObjectOfType<SwipeManager>()!;
+        foreach (var tap in largest.Solution.Take(8))
         {
-            var button = blocks.Single(b => b.SceneObject.Name == tap.BlockId).GetComponentsInChildren<GameButton>()[tap.ButtonIndex];
-            _host.TapWorld(button.Transform.Position - button.Transform.Forward * 0.01f);
+            var button = SolverScene.ButtonsOf(blocks.Single(b => b.SceneObject.Name == tap.BlockId))[tap.ButtonIndex];
+            swipe.PressButton(button);
             _host.Step(200);
         }
         if (_history.CanRedo || !_history.CanUndo) throw new InvalidOperationException("no taps to undo");
