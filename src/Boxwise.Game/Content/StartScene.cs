@@ -55,7 +55,7 @@ public static class StartScene
 
     private static void AddGame(World world, SceneObject cam, GameLinks links, bool deletePrefs, LevelPars? pars, LevelHints? hints)
     {
-        cam.AddComponent<CameraAspect>();
+        cam.AddComponent<NarrowScreenWidening>();
         AddColorSchemes(world, cam);
 
         // Everything below this root outlives the level scenes.

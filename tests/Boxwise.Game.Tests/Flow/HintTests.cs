@@ -129,7 +129,7 @@ public sealed class HintTests
     }
 
     /// <summary>Turn the left end once and the line is whole; fly the left block off and it never can be.</summary>
-    private static LevelBuilder DeadEnd(string name)
+    internal static LevelBuilder DeadEnd(string name)
     {
         var level = new LevelBuilder(name);
         level.Wall(P(0, -1, 0), Vector3.Zero, X(1)).Named("floor");

@@ -18,14 +18,14 @@ public class ScreenTests
             {
                 var o = new SceneObject(w, "Cam");
                 o.AddComponent<Camera>().OrthographicSize = 3f;
-                o.AddComponent<CameraAspect>();
+                o.AddComponent<NarrowScreenWidening>();
             }),
         }));
         host.World.Screen.Width = width;
         host.World.Screen.Height = height;
         host.Start(0);
         Assert.Equal(3f * factor, host.World.FindObjectOfType<Camera>()!.OrthographicSize, 4);
-        Assert.Same(host.World.FindObjectOfType<CameraAspect>(), CameraAspect.Get());
+        Assert.Same(host.World.FindObjectOfType<NarrowScreenWidening>(), NarrowScreenWidening.Get());
     }
 
     [Fact]

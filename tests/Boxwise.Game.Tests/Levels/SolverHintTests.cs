@@ -104,16 +104,7 @@ public class SolverHintTests
     [Fact]
     public void The_hint_says_when_no_win_is_left_and_measures_count_the_taps_that_lead_there()
     {
-        // Turn the left end once and the line is whole; fly the left block off and it never can be.
-        var level = new LevelBuilder("dead end");
-        level.Wall(P(0, -1, 0), Vector3.Zero, X(1)).Named("floor");
-        level.Block(Vector3.Zero)
-            .Lines(Vector3.Zero, Face.PosY, Face.PosZ, new LineSymbolSpec { Turns = 3, Pieces = new[] { Face.PosX }, Checkers = new[] { new LineCheckerSpec(Face.PosX) } })
-            .Arrow(Vector3.Zero, Face.NegZ, Face.NegX)
-            .Named("left");
-        level.Block(X(1))
-            .Lines(Vector3.Zero, Face.PosY, Face.PosZ, new LineSymbolSpec { Pieces = new[] { Face.NegX }, Checkers = new[] { new LineCheckerSpec(Face.NegX) } })
-            .Named("right");
+        var level = Flow.HintTests.DeadEnd("dead end");
         var solver = new LevelSolver(level);
 
         var m = solver.Measure();

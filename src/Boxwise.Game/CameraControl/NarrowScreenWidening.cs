@@ -3,15 +3,15 @@ using Boxwise.Platform;
 namespace Boxwise.Game.CameraControl;
 
 /// <summary>On screens narrower than 16:9, widens the camera so it shows at least a 16:9 screen's width.</summary>
-public sealed class CameraAspect : Component
+public sealed class NarrowScreenWidening : Component
 {
-    [ThreadStatic] private static CameraAspect? s_instance;
+    [ThreadStatic] private static NarrowScreenWidening? s_instance;
 
     private float _targetAspect;
 
-    public static CameraAspect? Get()
+    public static NarrowScreenWidening? Get()
     {
-        if (!Alive(s_instance)) s_instance = World.Current.FindObjectOfType<CameraAspect>();
+        if (!Alive(s_instance)) s_instance = World.Current.FindObjectOfType<NarrowScreenWidening>();
         return s_instance;
     }
 
