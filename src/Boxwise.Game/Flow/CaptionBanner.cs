@@ -10,6 +10,7 @@ public sealed class LevelCaption : Component
 
 /// <summary>
 /// Shows the caption of the level that came in, if it has one, until the player's first tap on a button.
+/// At the start of a run it waits for the title card to go: the two share the top edge.
 /// </summary>
 public sealed class CaptionBanner : Component
 {
@@ -17,8 +18,11 @@ public sealed class CaptionBanner : Component
     public Text? Message { get; set; }
 
     private SwipeManager? _swipe;
+    private Splash? _splash;
+    private bool _isWaitingForSplash;
 
     public bool IsShowing => Alive(Panel) && Panel!.ActiveSelf;
+    public bool IsWaitingForSplash => _isWaitingForSplash;
     public string Shown => Alive(Message) ? Message!.Value : "";
 
     protected override void Awake()
@@ -36,6 +40,19 @@ public sealed class CaptionBanner : Component
         if (_swipe is not null) _swipe.ButtonTapped += OnTapped;
     }
 
+    protected override void Update()
+    {
+        if (!_isWaitingForSplash || IsSplashShowing()) return;
+        _isWaitingForSplash = false;
+        if (Alive(Panel)) Panel!.SetActive(true);
+    }
+
+    private bool IsSplashShowing()
+    {
+        _splash ??= FindObjectOfType<Splash>();
+        return Alive(_splash) && _splash!.SceneObject.ActiveInHierarchy;
+    }
+
     protected override void OnDestroy()
     {
         if (_swipe is not null) _swipe.ButtonTapped -= OnTapped;
@@ -47,11 +64,13 @@ public sealed class CaptionBanner : Component
         var caption = FindObjectOfType<LevelCaption>();
         bool has = caption is not null && caption.Text.Length > 0;
         if (has && Alive(Message)) Message!.Value = caption!.Text;
-        if (Alive(Panel)) Panel!.SetActive(has);
+        _isWaitingForSplash = has && IsSplashShowing();
+        if (Alive(Panel)) Panel!.SetActive(has && !_isWaitingForSplash);
     }
 
     private void OnTapped(GameButton button)
     {
+        _isWaitingForSplash = false;
         if (IsShowing) Panel!.SetActive(false);
     }
 }

@@ -24,7 +24,9 @@ public enum TileState
 /// </summary>
 public sealed class LevelSelect : Component
 {
-    public const int Columns = 8;
+    // Eight to a row at least; a long build or a wide window takes more, whichever keeps tiles largest.
+    private const int MinColumns = 8;
+    private const int MaxColumns = 12;
     private const int PanelSort = 80;
     private const float TileWidth = 124f;
     private const float TileHeight = 92f;
@@ -284,17 +286,28 @@ public sealed class LevelSelect : Component
         return new Tile { Level = level, Face = face, Button = button, Number = number, Detail = detail };
     }
 
+    /// <summary>Tiles in a row as laid out now; the up and down keys move by a row.</summary>
+    public int Columns { get; private set; } = MinColumns;
+
     // Tiles shrink when a long build or a narrow window would not hold them at full size.
     private void Layout()
     {
         var screen = World.Screen;
         float widthInReference = screen.Width / UiElement.UiScale(screen);
-        int rows = (_tiles.Count + Columns - 1) / Columns;
-        float byHeight = 520f / Math.Max(1, rows * (TileHeight + Gap));
-        float byWidth = (widthInReference - 40f) / (Columns * (TileWidth + Gap));
-        float scale = Math.Min(1f, Math.Min(byHeight, byWidth));
-        if (scale == _laidOutScale) return;
+        int columns = MinColumns;
+        float scale = ScaleFor(columns, widthInReference);
+        for (int c = MinColumns + 1; c <= MaxColumns; c++)
+        {
+            float s = ScaleFor(c, widthInReference);
+            if (s > scale)
+            {
+                scale = s;
+                columns = c;
+            }
+        }
+        if (scale == _laidOutScale && columns == Columns) return;
         _laidOutScale = scale;
+        Columns = columns;
         float w = TileWidth * scale, h = TileHeight * scale, gap = Gap * scale;
         foreach (var tile in _tiles)
         {
@@ -307,6 +320,14 @@ public sealed class LevelSelect : Component
             tile.Detail.FontSize = 15f * scale;
         }
         if (_focusRing is not null) _focusRing.SizeDelta = new Vector2(w + 10f * scale, h + 10f * scale);
+    }
+
+    private float ScaleFor(int columns, float widthInReference)
+    {
+        int rows = (_tiles.Count + columns - 1) / columns;
+        float byHeight = 520f / Math.Max(1, rows * (TileHeight + Gap));
+        float byWidth = (widthInReference - 40f) / (columns * (TileWidth + Gap));
+        return Math.Min(1f, Math.Min(byHeight, byWidth));
     }
 
     private static void Place(UiElement e, Vector2 at, Vector2 size)

@@ -91,10 +91,10 @@ public sealed class PlayerAidTests
         game.Host.PressKey("right");
         game.Host.PressKey("tab");
         game.Host.PressKey("down");
-        Assert.Equal(3 + LevelSelect.Columns, select.Focus);
+        Assert.Equal(3 + select.Columns, select.Focus);
         game.Host.PressKey("down"); // no row below: stays
         game.Host.PressKey("left");
-        Assert.Equal(2 + LevelSelect.Columns, select.Focus);
+        Assert.Equal(2 + select.Columns, select.Focus);
         game.Host.PressKey("up");
         game.Host.PressKey("left");
         game.Host.PressKey("left"); // wraps round to the last tile
@@ -198,7 +198,12 @@ public sealed class PlayerAidTests
         using var game = new FlowGame(dir, scenes: scenes);
         game.Settle();
         var banner = game.World.FindObjectOfType<CaptionBanner>()!;
-        Assert.True(banner.IsShowing);
+        // The run's first level: the caption waits for the title card, which shares the top edge.
+        var splash = game.World.FindObjectOfType<Splash>()!;
+        Assert.True(splash.SceneObject.ActiveInHierarchy);
+        Assert.False(banner.IsShowing);
+        Assert.True(game.Host.StepUntil(() => banner.IsShowing, 600), "the caption never came");
+        Assert.False(splash.SceneObject.ActiveInHierarchy);
         Assert.Equal("Tap the arrow", banner.Shown);
         game.Host.Tap(new System.Numerics.Vector2(5f, 5f)); // on nothing: not a tap on a button
         Assert.True(banner.IsShowing);

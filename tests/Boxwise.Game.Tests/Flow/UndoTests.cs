@@ -185,7 +185,7 @@ public sealed class UndoTests
         using var game = AtLevel(dir, 9);
         var banner = game.World.FindObjectOfType<CaptionBanner>()!;
         var record = game.World.FindObjectOfType<PlayRecord>()!;
-        Assert.True(banner.IsShowing);
+        Assert.True(game.Host.StepUntil(() => banner.IsShowing, 600)); // once the title card has gone
         var taps = Buttons(game, new[] { "cap +y", "near -z" });
         TapStep(game, taps[0]);
         TapStep(game, taps[1]);
