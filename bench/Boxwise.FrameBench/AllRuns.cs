@@ -31,6 +31,7 @@ internal static class AllRuns
         GameProcessRuns.Idle(biggest, 10);
         GameProcessRuns.Idle(1, 10);
         GameProcessRuns.ColdStart(10);
+        GameProcessRuns.ReleaseToFrame(Environment.GetEnvironmentVariable("DISPLAY") ?? ":0", 20);
     }
 
     /// <summary>The biggest shipped level and level 1 drawn by the game and by bare raylib; the biggest level's number.</summary>

@@ -7,7 +7,7 @@ namespace Boxwise.FrameBench;
 /// <summary>
 /// Figures of the real executable, run as a player runs it, read through its frame log
 /// (BOXWISE_FRAME_LOG): processor use of a level at rest, time to the first drawn frame, and the
-/// time from a button's release to the frame that shows it.
+/// time from a tap's release to the first frame of the move it starts.
 /// </summary>
 internal static class GameProcessRuns
 {
@@ -112,35 +112,79 @@ internal static class GameProcessRuns
     }
 
     /// <summary>
-    /// At the idle frame rate, presses the test button and measures from the moment its release has
-    /// been sent to the line of the next drawn frame (the button's look changes back on release).
+    /// At the idle frame rate, taps the arrow on top of level 2's coral block, which slides into its
+    /// neighbour and back (so the tap can be repeated), and measures from the moment its release has
+    /// been sent to the line of the next drawn frame: the move's first frame.
     /// </summary>
     public static void ReleaseToFrame(string display, int clicks)
     {
-        using var game = new Game("--scene", "test-taps", "--data-dir", DataDir(), "--frames", "1000000");
-        if (game.Next("test-taps: ready") is null) return;
+        const int level = 2;
+        var (bx, by) = ButtonInWindow(level, "coral");
+        using var game = new Game("--level", level.ToString(CultureInfo.InvariantCulture), "--data-dir", DataDir(), "--frames", "1000000");
+        if (game.Next("frame still:") is null)
+        {
+            Console.WriteLine("release: the level never came to rest");
+            return;
+        }
+        WaitForQuiet(game, 2000); // the title card fades in its own time
         string id = Xdotool(display, "search", "--sync", "--onlyvisible", "--name", "^Boxwise$").Split('\n')[0].Trim();
         var geometry = Xdotool(display, "getwindowgeometry", "--shell", id).Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Select(l => l.Split('=')).ToDictionary(kv => kv[0], kv => int.Parse(kv[1], CultureInfo.InvariantCulture));
-        int x = geometry["X"] + geometry["WIDTH"] / 2, y = geometry["Y"] + (int)(geometry["HEIGHT"] * 0.3f);
+        int x = geometry["X"] + bx, y = geometry["Y"] + by;
         Xdotool(display, "mousemove", (x - 3).ToString(CultureInfo.InvariantCulture), (y - 2).ToString(CultureInfo.InvariantCulture));
         Xdotool(display, "mousemove", x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
-        if (game.Next("test-taps: hovered", 10000) is null) return;
+        WaitForQuiet(game, 500);
         var latencies = new List<long>();
+        var moves = new List<long>();
         for (int i = 0; i < clicks; i++)
         {
-            game.Next("frame still:");
             Xdotool(display, "mousedown", "1");
-            game.Next("frame still:");
+            WaitForQuiet(game, 300); // the press darkens the glyph
             long sent = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
             Xdotool(display, "mouseup", "1");
-            var drawn = game.Next("frame drawn:");
-            if (drawn is null) continue;
+            var drawn = game.Next("frame drawn:", 5000);
+            if (drawn is null)
+            {
+                Console.WriteLine($"release: click {i + 1} drew nothing");
+                continue;
+            }
             latencies.Add(long.Parse(drawn.Split(' ')[^1], CultureInfo.InvariantCulture) - sent);
+            // The slide and its way back: a picture that kept changing this long was the move, not the glyph.
+            if (game.Next("frame still:") is null) break;
+            moves.Add(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() - sent);
+            WaitForQuiet(game, 300);
         }
         latencies.Sort();
         if (latencies.Count > 0)
-            Console.WriteLine($"release to drawn frame at the idle rate over {latencies.Count} clicks: min {latencies[0]} ms, median {latencies[latencies.Count / 2]} ms, max {latencies[^1]} ms");
+        {
+            moves.Sort();
+            Console.WriteLine($"release to the move's first drawn frame at the idle rate over {latencies.Count} taps (level {level}): min {latencies[0]} ms, median {latencies[latencies.Count / 2]} ms, max {latencies[^1]} ms"
+                + $" (each move then drew for {moves[moves.Count / 2]} ms, median)");
+        }
+    }
+
+    // Until no frame has been drawn for the given time.
+    private static void WaitForQuiet(Game game, int milliseconds)
+    {
+        while (game.Next("frame drawn:", milliseconds) is not null)
+        {
+        }
+    }
+
+    /// <summary>Where a tap lands on the top face of a block of a level, in pixels from the 1280×720 window's top left, from a headless twin of the game.</summary>
+    private static (int X, int Y) ButtonInWindow(int level, string block)
+    {
+        var game = Boxwise.Desktop.BoxwiseGame.Load(TextWriter.Null) ?? throw new InvalidOperationException("the levels did not load");
+        var store = new Boxwise.Platform.MemorySettingsStore();
+        store.SetInt(LevelManager.CurrentLevelKey, level);
+        store.SetInt(LevelManager.ReachedLevelKey, level);
+        using var twin = new Boxwise.Platform.HeadlessHost(game.Build, game.RegisterAssets, store);
+        twin.Start(0);
+        twin.Step(300);
+        var owner = twin.World.FindObjectsOfType<CubeManager>().Single(b => b.SceneObject.Scene == twin.World.ActiveScene && b.SceneObject.Name == block);
+        var button = SolverScene.ButtonsOf(owner).First(b => System.Numerics.Vector3.Dot(-b.Transform.Forward, System.Numerics.Vector3.UnitY) > 0.9f);
+        var at = twin.ScreenPointOf(button.Transform.Position - button.Transform.Forward * 0.01f);
+        return ((int)MathF.Round(at.X), twin.World.Screen.Height - 1 - (int)MathF.Round(at.Y));
     }
 
     private static string Xdotool(string display, params string[] args)
