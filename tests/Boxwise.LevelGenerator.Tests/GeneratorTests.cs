@@ -27,6 +27,7 @@ public class GeneratorTests
     {
         { "arrows,walls,families,flat,partner", "3x3x3" },
         { "arrows,walls,lever", "3x2x2" },
+        { "arrows,walls,turn", "3x2x2" },
     };
 
     [Theory]
@@ -62,6 +63,7 @@ public class GeneratorTests
         { "partner,families", "4x2x3" },
         { "arrows,walls,lever", "3x2x2" },
         { "lever", "3x2x2" },
+        { "arrows,walls,turn", "3x2x2" },
     };
 
     /// <summary>
@@ -112,6 +114,7 @@ public class GeneratorTests
     {
         { 21, "arrows,walls,families,partner", "3x3x3" },
         { 21, "arrows,walls,lever", "3x2x2" },
+        { 21, "turn", "3x2x2" },
     };
 
     [Theory]

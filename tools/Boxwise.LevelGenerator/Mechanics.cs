@@ -35,7 +35,6 @@ public static class Mechanics
     /// </summary>
     public static readonly IReadOnlyDictionary<Mechanic, string> NotYetGenerated = new SortedDictionary<Mechanic, string>
     {
-        [Mechanic.Turn] = "block turns (ROTATION)",
         [Mechanic.Slab] = "slab turns (RUBIK)",
         [Mechanic.WallTurn] = "wall turns (WALL_ROTATION)",
         [Mechanic.Lines] = "line symbols (LINES)",
