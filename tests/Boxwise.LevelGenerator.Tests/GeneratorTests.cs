@@ -28,6 +28,7 @@ public class GeneratorTests
         { "arrows,walls,families,flat,partner", "3x3x3" },
         { "arrows,walls,lever", "3x2x2" },
         { "arrows,walls,turn", "3x2x2" },
+        { "arrows,walls,wallturn", "3x2x2" },
     };
 
     [Theory]
@@ -64,6 +65,8 @@ public class GeneratorTests
         { "arrows,walls,lever", "3x2x2" },
         { "lever", "3x2x2" },
         { "arrows,walls,turn", "3x2x2" },
+        { "arrows,walls,wallturn", "3x2x2" },
+        { "wallturn", "3x2x2" },
     };
 
     /// <summary>
@@ -115,6 +118,7 @@ public class GeneratorTests
         { 21, "arrows,walls,families,partner", "3x3x3" },
         { 21, "arrows,walls,lever", "3x2x2" },
         { 21, "turn", "3x2x2" },
+        { 21, "arrows,walls,wallturn", "3x2x2" },
     };
 
     [Theory]

@@ -123,7 +123,7 @@ public sealed class Generator
 
     /// <summary>
     /// A scored board is worth its score; the others rank below any, so that the climb can start from
-    /// a board too open to search and close it: fewer open moves is better, unwinnable worse than filtered.
+    /// a board too open to search and close it: fewer open moves is better, unwinnable worse than overlapping, overlapping worse than filtered.
     /// </summary>
     private (double Fitness, Candidate? Candidate) Evaluate(BoardDraft draft, GenerateOptions o)
     {
@@ -134,6 +134,7 @@ public sealed class Generator
         if (score is null) return (-50, null);
         Interlocked.Increment(ref _scored);
         if (score.Fewest < o.MinTaps || !_scorer.HasMoveInStartView(board)) return (-10, null);
+        if (_scorer.SolutionOverlaps(board, score)) return (-20, null);
         return (score.Value, new Candidate(draft, score, _scorer.SolutionTexts(board, score), 0));
     }
 

@@ -36,7 +36,6 @@ public static class Mechanics
     public static readonly IReadOnlyDictionary<Mechanic, string> NotYetGenerated = new SortedDictionary<Mechanic, string>
     {
         [Mechanic.Slab] = "slab turns (RUBIK)",
-        [Mechanic.WallTurn] = "wall turns (WALL_ROTATION)",
         [Mechanic.Lines] = "line symbols (LINES)",
     };
 
