@@ -29,6 +29,7 @@ public class GeneratorTests
         { "arrows,walls,lever", "3x2x2" },
         { "arrows,walls,turn", "3x2x2" },
         { "arrows,walls,wallturn", "3x2x2" },
+        { "arrows,walls,slab", "3x2x2" },
     };
 
     [Theory]
@@ -67,6 +68,8 @@ public class GeneratorTests
         { "arrows,walls,turn", "3x2x2" },
         { "arrows,walls,wallturn", "3x2x2" },
         { "wallturn", "3x2x2" },
+        { "arrows,walls,slab", "3x2x2" },
+        { "slab,lever", "2x2x2" },
     };
 
     /// <summary>
@@ -119,6 +122,7 @@ public class GeneratorTests
         { 21, "arrows,walls,lever", "3x2x2" },
         { 21, "turn", "3x2x2" },
         { 21, "arrows,walls,wallturn", "3x2x2" },
+        { 21, "slab", "3x2x2" },
     };
 
     [Theory]
@@ -182,7 +186,6 @@ public class GeneratorTests
 
     [Theory]
     [InlineData("--mechanics lines", "not generated yet")]
-    [InlineData("--mechanics slab", "not generated yet")]
     [InlineData("--mechanics arrows,wobble", "unknown mechanic \"wobble\"")]
     [InlineData("--size 3x3", "--size must be XxYxZ")]
     [InlineData("--size 9x3x3", "--size must be XxYxZ")]

@@ -35,7 +35,6 @@ public static class Mechanics
     /// </summary>
     public static readonly IReadOnlyDictionary<Mechanic, string> NotYetGenerated = new SortedDictionary<Mechanic, string>
     {
-        [Mechanic.Slab] = "slab turns (RUBIK)",
         [Mechanic.Lines] = "line symbols (LINES)",
     };
 
