@@ -185,7 +185,7 @@ public class GeneratorTests
         BoardGeometry.WorldCells(a).Any(c => BoardGeometry.WorldCells(b).Any(d => Math.Abs(c.X - d.X) + Math.Abs(c.Y - d.Y) + Math.Abs(c.Z - d.Z) == 1));
 
     [Theory]
-    [InlineData("--mechanics lines", "not generated yet")]
+    [InlineData("--mechanics lines", "not generated yet: the solver plays line symbols")]
     [InlineData("--mechanics arrows,wobble", "unknown mechanic \"wobble\"")]
     [InlineData("--size 3x3", "--size must be XxYxZ")]
     [InlineData("--size 9x3x3", "--size must be XxYxZ")]

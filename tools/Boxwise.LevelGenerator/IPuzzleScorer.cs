@@ -27,8 +27,9 @@ public interface IPuzzleScorer
 }
 
 /// <summary>
-/// The game's solver as it is: arrows, families and partner turns, searched state by state, with the
-/// measures taken on its whole graph of states by <see cref="PuzzleScoring"/>.
+/// The game's solver, which plays every kind of button (arrows, families, partner turns, levers, block,
+/// slab and wall turns, line symbols), searched state by state, with the measures taken on its whole
+/// graph of states by <see cref="PuzzleScoring"/>.
 /// EXTENSION POINT: when LevelSolver reports open taps and dead ends itself, read them from its result here.
 /// </summary>
 public sealed class SolverScorer : IPuzzleScorer
