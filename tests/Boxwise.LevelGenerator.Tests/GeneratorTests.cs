@@ -23,14 +23,23 @@ public class GeneratorTests
             .ToDictionary(f => Path.GetFileName(f), File.ReadAllBytes);
     }
 
-    [Fact]
-    public void The_same_seed_writes_byte_identical_files_and_another_seed_other_boards()
+    public static TheoryData<string, string> Repeatable() => new()
+    {
+        { "arrows,walls,families,flat,partner", "3x3x3" },
+        { "arrows,walls,lever", "3x2x2" },
+        { "arrows,walls,turn", "3x2x2" },
+        { "arrows,walls,wallturn", "3x2x2" },
+        { "arrows,walls,slab", "3x2x2" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Repeatable))]
+    public void The_same_seed_writes_byte_identical_files_and_another_seed_other_boards(string mechanics, string size)
     {
         using var temp = new TempFolder();
-        const string mechanics = "arrows,walls,families,flat,partner";
-        var first = Run(Args(11, mechanics, temp.Sub("a")));
-        var again = Run(Args(11, mechanics, temp.Sub("b")));
-        var other = Run(Args(12, mechanics, temp.Sub("c")));
+        var first = Run(Args(11, mechanics, temp.Sub("a"), size));
+        var again = Run(Args(11, mechanics, temp.Sub("b"), size));
+        var other = Run(Args(12, mechanics, temp.Sub("c"), size));
 
         Assert.Equal(new[] { "1.json", "2.json", "3.json" }, first.Keys);
         Assert.Equal(first.Keys, again.Keys);
@@ -54,6 +63,13 @@ public class GeneratorTests
         { "arrows,walls,families", "3x3x3" },
         { "arrows,walls,flat,partner", "3x2x3" },
         { "partner,families", "4x2x3" },
+        { "arrows,walls,lever", "3x2x2" },
+        { "lever", "3x2x2" },
+        { "arrows,walls,turn", "3x2x2" },
+        { "arrows,walls,wallturn", "3x2x2" },
+        { "wallturn", "3x2x2" },
+        { "arrows,walls,slab", "3x2x2" },
+        { "slab,lever", "2x2x2" },
     };
 
     /// <summary>
@@ -82,6 +98,7 @@ public class GeneratorTests
                 Assert.True(why is null, $"candidate {level.Number}, tap {i + 1} ({level.Solution[i]}): {why}");
             }
             Assert.True(replay.IsWon, $"candidate {level.Number} is not won after its solution");
+            AssertShows(level, Mechanics.Parse(mechanics));
             Assert.Empty(replay.Host.Log.Errors);
 
             var solved = new LevelSolver(level.Builder).Solve();
@@ -99,22 +116,32 @@ public class GeneratorTests
         }
     }
 
-    [Fact]
-    public void Candidates_come_best_first_and_use_the_mechanics_asked_for()
+    public static TheoryData<long, string, string> Asked() => new()
+    {
+        { 21, "arrows,walls,families,partner", "3x3x3" },
+        { 21, "arrows,walls,lever", "3x2x2" },
+        { 21, "turn", "3x2x2" },
+        { 21, "arrows,walls,wallturn", "3x2x2" },
+        { 21, "slab", "3x2x2" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Asked))]
+    public void Candidates_come_best_first_and_use_the_mechanics_asked_for(long seed, string mechanics, string size)
     {
         using var temp = new TempFolder();
-        Run(Args(21, "arrows,walls,families,partner", temp.Path));
+        Run(Args(seed, mechanics, temp.Path, size));
         var levels = LevelLibrary.Load(temp.Path).Levels;
+        Assert.NotEmpty(levels);
         var scores = levels.Select(l => PuzzleScoring.Score(l.Builder)!.Value).ToList();
         Assert.Equal(scores.OrderByDescending(s => s), scores);
+        var asked = Mechanics.Parse(mechanics);
         foreach (var l in levels)
         {
+            AssertShows(l, asked);
             var blocks = l.Builder.Blocks;
-            Assert.Contains(blocks, b => b.IsWall);
-            Assert.Contains(blocks, b => b.Family is not null);
-            Assert.Contains(blocks, b => b.Buttons.Any(x => x.Type == ButtonKind.PartnerTurn));
             // Only a stone floor may be flat when flat plates were not asked for.
-            Assert.DoesNotContain(blocks, b => b.Flat && !b.IsWall);
+            if (!asked.Contains(Mechanic.Flat)) Assert.DoesNotContain(blocks, b => b.Flat && !b.IsWall);
 
             // Neighbours differ in colour; a family shares one that no other block has.
             var movable = blocks.Where(b => !b.IsWall).ToList();
@@ -130,12 +157,35 @@ public class GeneratorTests
         }
     }
 
+    /// <summary>Every mechanic asked for is on the board: its pieces, or its buttons on the kind of block that works them.</summary>
+    private static void AssertShows(LoadedLevel level, IReadOnlySet<Mechanic> asked)
+    {
+        var blocks = level.Builder.Blocks;
+        bool Button(ButtonKind kind, Func<BlockSpec, bool> on) => blocks.Any(b => on(b) && b.Buttons.Any(x => x.Type == kind));
+        foreach (var m in asked)
+        {
+            bool shown = m switch
+            {
+                Mechanic.Arrows => Button(ButtonKind.Arrow, b => !b.IsWall),
+                Mechanic.Walls => blocks.Any(b => b.IsWall),
+                Mechanic.Families => blocks.Any(b => b.Family is not null),
+                Mechanic.Flat => blocks.Any(b => b.Flat && !b.IsWall),
+                Mechanic.Partner => Button(ButtonKind.PartnerTurn, b => !b.IsWall),
+                Mechanic.Lever => Button(ButtonKind.Lever, _ => true),
+                Mechanic.Turn => Button(ButtonKind.BlockTurn, b => !b.IsWall),
+                Mechanic.WallTurn => Button(ButtonKind.WallTurn, b => b.IsWall),
+                Mechanic.Slab => Button(ButtonKind.SlabTurn, b => !b.IsWall),
+                _ => throw new ArgumentOutOfRangeException(nameof(asked), m, "no check for this mechanic"),
+            };
+            Assert.True(shown, $"level {level.Number} was asked for {m.Name()} and does not show it");
+        }
+    }
+
     private static bool Touch(BlockSpec a, BlockSpec b) =>
         BoardGeometry.WorldCells(a).Any(c => BoardGeometry.WorldCells(b).Any(d => Math.Abs(c.X - d.X) + Math.Abs(c.Y - d.Y) + Math.Abs(c.Z - d.Z) == 1));
 
     [Theory]
-    [InlineData("--mechanics lever", "not generated yet")]
-    [InlineData("--mechanics slab", "not generated yet")]
+    [InlineData("--mechanics lines", "not generated yet: the solver plays line symbols")]
     [InlineData("--mechanics arrows,wobble", "unknown mechanic \"wobble\"")]
     [InlineData("--size 3x3", "--size must be XxYxZ")]
     [InlineData("--size 9x3x3", "--size must be XxYxZ")]

@@ -23,6 +23,28 @@ public class ScoringTests
     }
 
     [Fact]
+    public void A_solution_that_swings_a_gate_into_a_block_overlaps_and_one_that_clears_its_way_first_does_not()
+    {
+        // The gate's second cell turns a quarter round its first, onto north's cell or south's.
+        var board = Level("""
+            { "blocks": [
+                { "id": "gate", "wall": true, "position": [0, 0, 0], "cells": [[0, 0, 0], [1, 0, 0]],
+                  "buttons": [ { "face": "+y", "kind": "WALL_ROTATION", "direction": "+z" } ] },
+                { "id": "north", "position": [0, 0, 1], "arrows": "+y" },
+                { "id": "south", "position": [0, 0, -1], "arrows": "+y" } ],
+              "solution": ["north +x", "south +x"] }
+            """);
+        var scorer = new SolverScorer();
+        PuzzleScore Taps(params SolverTap[] taps) => new(taps.Length, Array.Empty<PuzzleStep>(), taps, 0);
+        SolverTap gate = new(0, 0), north = new(1, 0), south = new(2, 0);
+
+        Assert.True(scorer.SolutionOverlaps(board, Taps(gate)));
+        Assert.True(scorer.SolutionOverlaps(board, Taps(north, gate)) || scorer.SolutionOverlaps(board, Taps(south, gate)));
+        Assert.False(scorer.SolutionOverlaps(board, Taps(north, south, gate, gate)));
+        Assert.False(scorer.SolutionOverlaps(board, PuzzleScoring.Score(board)!));
+    }
+
+    [Fact]
     public void A_covered_block_is_no_option_and_a_wrong_quarter_turn_is_open_but_not_good()
     {
         // The dial (on +x, away from the start camera) turns the arrow on -x; it points into the stone

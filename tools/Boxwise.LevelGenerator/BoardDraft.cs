@@ -4,8 +4,11 @@ using System.Text;
 
 namespace Boxwise.LevelGenerator;
 
-/// <summary>A button written out one by one (a partner turn's arrow and dial); other pieces use the arrows shorthand.</summary>
-public sealed record DraftButton(Face Face, ButtonKind Kind, Face? Direction);
+/// <summary>
+/// A button written out one by one (a partner turn's arrow and dial, a lever, a turn); plain pieces use
+/// the arrows shorthand. <see cref="Cell"/> is relative to the piece's position.
+/// </summary>
+public sealed record DraftButton(Face Face, ButtonKind Kind, Face? Direction, Int3 Cell = default, bool WallOpposite = false);
 
 /// <summary>One piece of a proposed board, in the terms of the level file.</summary>
 public sealed class Piece
@@ -24,7 +27,9 @@ public sealed class Piece
 
     public IEnumerable<Int3> WorldCells => Cells.Select(c => Position + c);
 
-    public bool IsPartner => Buttons.Any(b => b.Kind == ButtonKind.PartnerTurn);
+    public bool IsPartner => Has(ButtonKind.PartnerTurn);
+
+    public bool Has(ButtonKind kind) => Buttons.Any(b => b.Kind == kind);
 
     public Piece Clone()
     {
@@ -64,7 +69,7 @@ public sealed class BoardDraft
             if (p.Flat) block.AsFlat();
             if (p.Family is { } f) block.InFamily(f);
             if (p.Arrow is { } a) block.Arrows(a);
-            foreach (var b in p.Buttons) block.Button(Vector3.Zero, b.Face, b.Kind, b.Direction ?? DefaultDirection(b.Face));
+            foreach (var b in p.Buttons) block.Button(b.Cell.ToVector(), b.Face, b.Kind, b.Direction ?? DefaultDirection(b.Face), b.WallOpposite);
         }
         return level;
     }
@@ -104,9 +109,12 @@ public sealed class BoardDraft
 
     private static string ButtonJson(DraftButton b)
     {
-        var s = new StringBuilder("{ \"face\": \"").Append(b.Face.Name()).Append('"');
+        var s = new StringBuilder("{ ");
+        if (b.Cell != default) s.Append("\"cell\": ").Append(Vec(b.Cell)).Append(", ");
+        s.Append("\"face\": \"").Append(b.Face.Name()).Append('"');
         if (b.Kind != ButtonKind.Arrow) s.Append(", \"kind\": \"").Append(KindName(b.Kind)).Append('"');
         if (b.Direction is { } d) s.Append(", \"direction\": \"").Append(d.Name()).Append('"');
+        if (b.WallOpposite) s.Append(", \"wallOpposite\": true");
         return s.Append(" }").ToString();
     }
 

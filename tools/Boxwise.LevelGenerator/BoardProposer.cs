@@ -18,8 +18,11 @@ public static class BoardProposer
     public static readonly IReadOnlyList<IMechanicPlacer> Placers = new IMechanicPlacer[]
     {
         new PartnerPlacer(),
-        // EXTENSION POINT: placers for levers, block, slab and wall turns and line symbols go here,
-        // once the solver models them (see Mechanics.NotYetGenerated).
+        new LeverPlacer(),
+        new BlockTurnPlacer(),
+        new WallTurnPlacer(),
+        new SlabTurnPlacer(),
+        // EXTENSION POINT: a placer for line symbols goes here (see Mechanics.NotYetGenerated).
     };
 
     public static BoardDraft? Propose(BoardShape shape, SeededRandom random)
@@ -236,7 +239,8 @@ public static class BoardProposer
             var placer = placers[random.Next(placers.Count)];
             return placer.Mutate(next, random) ? next : null;
         }
-        var plain = next.Movable.Where(p => p.Arrow is not null).ToList();
+        // A piece with buttons of its own besides its arrows is its placer's to change: new arrows could land on them.
+        var plain = next.Movable.Where(p => p.Arrow is not null && p.Buttons.Count == 0).ToList();
         if (plain.Count == 0) return null;
         var piece = plain[random.Next(plain.Count)];
         var ways = Enum.GetValues<Face>().Where(f => f != piece.Arrow).ToList();

@@ -123,7 +123,7 @@ public sealed class Generator
 
     /// <summary>
     /// A scored board is worth its score; the others rank below any, so that the climb can start from
-    /// a board too open to search and close it: fewer open moves is better, unwinnable worse than filtered.
+    /// a board too open to search and close it: fewer open moves is better, unwinnable worse than overlapping, overlapping worse than filtered.
     /// </summary>
     private (double Fitness, Candidate? Candidate) Evaluate(BoardDraft draft, GenerateOptions o)
     {
@@ -134,6 +134,7 @@ public sealed class Generator
         if (score is null) return (-50, null);
         Interlocked.Increment(ref _scored);
         if (score.Fewest < o.MinTaps || !_scorer.HasMoveInStartView(board)) return (-10, null);
+        if (_scorer.SolutionOverlaps(board, score)) return (-20, null);
         return (score.Value, new Candidate(draft, score, _scorer.SolutionTexts(board, score), 0));
     }
 
@@ -169,7 +170,18 @@ public sealed class Generator
         int partners = d.Movable.Count(p => p.IsPartner);
         int flat = d.Movable.Count(p => p.Flat);
         static string N(int n, string one, string many) => n.ToString(CultureInfo.InvariantCulture) + " " + (n == 1 ? one : many);
-        return $"{N(blocks, "block", "blocks")}, {N(stone, "stone", "stones")}, {N(families, "family", "families")}, {N(flat, "flat plate", "flat plates")}, {N(partners, "partner turn", "partner turns")}";
+        var text = $"{N(blocks, "block", "blocks")}, {N(stone, "stone", "stones")}, {N(families, "family", "families")}, {N(flat, "flat plate", "flat plates")}, {N(partners, "partner turn", "partner turns")}";
+        // The newer buttons only where they are, so the headers of boards without them read as before.
+        foreach (var (kind, one, many) in new[]
+        {
+            (ButtonKind.Lever, "lever", "levers"), (ButtonKind.BlockTurn, "block turn", "block turns"),
+            (ButtonKind.WallTurn, "wall turn", "wall turns"), (ButtonKind.SlabTurn, "slab turn", "slab turns"),
+        })
+        {
+            int n = d.Pieces.Sum(p => p.Buttons.Count(b => b.Kind == kind));
+            if (n > 0) text += ", " + N(n, one, many);
+        }
+        return text;
     }
 
     /// <summary>Writes 1.json … N.json, best first, so the folder loads as a level set of its own.</summary>

@@ -18,11 +18,18 @@ public interface IPuzzleScorer
 
     /// <summary>Distinct moves that change the board at the start: a quick look before the whole search.</summary>
     int OpenAtStart(LevelBuilder board);
+
+    /// <summary>
+    /// True when two blocks in play share a cell on some board along the solution: block, slab and wall
+    /// turns do not look at the cells they swing into, and a board that asks for that reads as broken.
+    /// </summary>
+    bool SolutionOverlaps(LevelBuilder board, PuzzleScore score);
 }
 
 /// <summary>
-/// The game's solver as it is: arrows, families and partner turns, searched state by state, with the
-/// measures taken on its whole graph of states by <see cref="PuzzleScoring"/>.
+/// The game's solver, which plays every kind of button (arrows, families, partner turns, levers, block,
+/// slab and wall turns, line symbols), searched state by state, with the measures taken on its whole
+/// graph of states by <see cref="PuzzleScoring"/>.
 /// EXTENSION POINT: when LevelSolver reports open taps and dead ends itself, read them from its result here.
 /// </summary>
 public sealed class SolverScorer : IPuzzleScorer
@@ -54,6 +61,27 @@ public sealed class SolverScorer : IPuzzleScorer
     {
         var solver = new LevelSolver(board);
         return solver.Moves(solver.Start).Select(m => m.Next).Distinct().Count();
+    }
+
+    public bool SolutionOverlaps(LevelBuilder board, PuzzleScore score)
+    {
+        var solver = new LevelSolver(board);
+        var state = solver.Start;
+        if (Overlaps(solver, state)) return true;
+        foreach (var tap in score.Solution)
+        {
+            state = solver.Apply(state, tap) ?? throw new InvalidOperationException("a tap of the measured solution does nothing");
+            if (Overlaps(solver, state)) return true;
+        }
+        return false;
+    }
+
+    private static bool Overlaps(LevelSolver solver, SolverState state)
+    {
+        var seen = new HashSet<Int3>();
+        for (int i = 0; i < solver.BlockCount; i++)
+            if (solver.IsInPlay(state, i) && solver.Cells(state, i).Any(c => !seen.Add(c))) return true;
+        return false;
     }
 
     public bool HasMoveInStartView(LevelBuilder board)

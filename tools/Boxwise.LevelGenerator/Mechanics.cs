@@ -29,16 +29,11 @@ public static class Mechanics
     public static IEnumerable<string> AllNames => Names.Select(n => n.Name);
 
     /// <summary>
-    /// EXTENSION POINT: a board is kept only when the solver proves it winnable; the solver plays every
-    /// move now, so to generate one of these add an <see cref="IMechanicPlacer"/> for it to
-    /// <see cref="BoardProposer.Placers"/> and take it out of this list.
+    /// EXTENSION POINT: mechanics the solver plays but no placer puts on a board yet. To generate one,
+    /// add an <see cref="IMechanicPlacer"/> for it to <see cref="BoardProposer.Placers"/> and take it out of this list.
     /// </summary>
     public static readonly IReadOnlyDictionary<Mechanic, string> NotYetGenerated = new SortedDictionary<Mechanic, string>
     {
-        [Mechanic.Lever] = "levers (PSTRYK)",
-        [Mechanic.Turn] = "block turns (ROTATION)",
-        [Mechanic.Slab] = "slab turns (RUBIK)",
-        [Mechanic.WallTurn] = "wall turns (WALL_ROTATION)",
         [Mechanic.Lines] = "line symbols (LINES)",
     };
 
@@ -54,7 +49,7 @@ public static class Mechanics
                 throw new ArgumentException($"unknown mechanic \"{raw}\"; allowed: {string.Join(",", AllNames)}");
             var m = found[0].Mechanic;
             if (NotYetGenerated.TryGetValue(m, out var what))
-                throw new ArgumentException($"mechanic \"{name}\" is not generated yet: the solver does not model {what}, so no board with it can be proven winnable");
+                throw new ArgumentException($"mechanic \"{name}\" is not generated yet: the solver plays {what}, but nothing puts them on a board; make such levels by hand and prove them with check-levels");
             set.Add(m);
         }
         return set;
@@ -65,7 +60,7 @@ public static class Mechanics
 
 /// <summary>
 /// EXTENSION POINT for a mechanic: puts its pieces or buttons on a packed board whose arrows are set,
-/// and makes small changes to them for the climb. Partner turns and families are the examples.
+/// and makes small changes to them for the climb. Partner turns, levers and the turns are the examples.
 /// </summary>
 public interface IMechanicPlacer
 {

@@ -15,7 +15,7 @@ namespace Boxwise.LevelGenerator
                                       [--max-states 50000] [--overwrite]
             boxwise-levelgen plot [--levels content/levels] [--out docs/level-curve.png]
             boxwise-levelgen report [--levels content/levels]
-            mechanics: arrows, walls, families, flat, partner (lever, turn, slab, wallturn, lines wait for the solver)
+            mechanics: arrows, walls, families, flat, partner, lever, turn, slab, wallturn (lines has no placer yet)
             """;
 
         public static int Run(string[] args, TextWriter output, TextWriter error)
