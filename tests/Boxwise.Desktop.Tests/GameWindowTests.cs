@@ -76,10 +76,8 @@ public sealed class GameWindowTests
             run.WaitForStill(twin.Host.Frame);
             foreach (var tap in level.Solution)
             {
-                var buttons = twin.Buttons(tap.BlockId);
-                var target = tap.Choices.Select(i => buttons[i]).FirstOrDefault(b => twin.CanPick(b, out _));
+                var target = twin.PickableChoice(tap, out var screen);
                 Assert.True(target is not null, $"{tap} cannot be tapped from the start view");
-                twin.CanPick(target!, out var screen);
                 int rest = run.LastStillFrame;
                 XServer.Click(display, window, (int)MathF.Round(screen.X), window.Height - 1 - (int)MathF.Round(screen.Y), run);
                 Assert.Null(twin.Tap(target!));

@@ -27,8 +27,8 @@ public sealed class UndoWindowTests
         Assert.True(twin.WaitUntilSettled());
         var tap = level.Solution[0];
         var block = twin.Block(tap.BlockId);
-        var button = tap.Choices.Select(i => twin.Buttons(tap.BlockId)[i]).First(b => twin.CanPick(b, out _));
-        twin.CanPick(button, out var tapAt);
+        var button = twin.PickableChoice(tap, out var tapAt);
+        Assert.True(button is not null, $"{tap} cannot be tapped from the start view");
         var probe = ProbeOf(twin, block);
         var background = twin.World.MainCamera!.BackgroundColor;
 

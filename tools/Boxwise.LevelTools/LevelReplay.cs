@@ -160,16 +160,26 @@ public sealed class LevelReplay : IDisposable
         if (Block(tap.BlockId).IsLeaving) return "that block has already left the board";
         if (choices.All(b => b.IsBehind())) return "the button is covered by another block";
 
-        GameButton? target = choices.FirstOrDefault(b => CanPick(b, out _));
+        GameButton? target = PickableChoice(tap, out _);
         if (target is null)
             foreach (var view in ViewsOf(choices[0]))
             {
                 OrbitTo(view);
-                target = choices.FirstOrDefault(b => CanPick(b, out _));
+                target = PickableChoice(tap, out _);
                 if (target is not null) break;
             }
         if (target is null) return "the button cannot be reached from any view";
         return Tap(target);
+    }
+
+    /// <summary>The first of a solution step's buttons that a tap from the view as it stands would press, and where; null when none.</summary>
+    public GameButton? PickableChoice(SolutionTap tap, out Vector2 screen)
+    {
+        var buttons = Buttons(tap.BlockId);
+        foreach (int i in tap.Choices)
+            if (CanPick(buttons[i], out screen)) return buttons[i];
+        screen = default;
+        return null;
     }
 
     /// <summary>Taps a button through picking; null when the game pressed exactly that button.</summary>
